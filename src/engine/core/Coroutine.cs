@@ -1,0 +1,84 @@
+using System.Collections;
+
+namespace Bumblefest.Engine.Core;
+
+/// <summary>
+/// A timed sequence started on a behaviour. It resumes after <c>Update</c> each frame; yield
+/// <c>null</c> for the next frame, a <see cref="WaitForSeconds"/> for game time, another
+/// <see cref="Coroutine"/> or <see cref="IEnumerator"/> to wait for it to finish.
+/// It stops when its behaviour is destroyed or its object is deactivated.
+/// </summary>
+public sealed class Coroutine
+{
+    private readonly Stack<IEnumerator> _stack = new(2);
+
+    internal Coroutine(Behaviour owner, IEnumerator routine)
+    {
+        Owner = owner;
+        _stack.Push(routine);
+    }
+
+    /// <summary>The behaviour it runs on.</summary>
+    public Behaviour Owner { get; }
+
+    /// <summary>True once it ran to its end or was stopped.</summary>
+    public bool IsDone { get; private set; }
+
+    /// <summary>Game time at which the current wait ends.</summary>
+    internal double ResumeAt { get; set; }
+
+    /// <summary>Frame of the last step; a sequence never steps twice in one frame.</summary>
+    internal int LastFrame { get; private set; } = int.MinValue;
+
+    /// <summary>Another sequence this one waits for.</summary>
+    internal Coroutine? WaitingFor { get; set; }
+
+    public void Stop() => IsDone = true;
+
+    /// <summary>Runs steps until the next wait; returns false when finished.</summary>
+    internal bool Step(double now)
+    {
+        LastFrame = Time.FrameCount;
+        while (!IsDone && _stack.Count > 0)
+        {
+            IEnumerator top = _stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Debug.LogError($"Exception in a sequence on '{Owner.Name}' ({Owner.GetType().Name}): {e}");
+                IsDone = true;
+                return false;
+            }
+
+            if (!more)
+            {
+                _stack.Pop();
+                continue;
+            }
+
+            switch (top.Current)
+            {
+                case null:
+                    return true;
+                case WaitForSeconds w:
+                    ResumeAt = now + w.Seconds;
+                    return true;
+                case Coroutine c:
+                    WaitingFor = c;
+                    return true;
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                default:
+                    return true;
+            }
+        }
+
+        IsDone = true;
+        return false;
+    }
+}

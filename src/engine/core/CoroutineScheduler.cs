@@ -1,0 +1,100 @@
+using System.Collections;
+
+namespace Bumblefest.Engine.Core;
+
+/// <summary>Holds the running sequences of a runtime and resumes them once per frame, after Update.</summary>
+internal sealed class CoroutineScheduler
+{
+    private readonly List<Coroutine> _running = new();
+
+    public int Count => _running.Count;
+
+    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        var c = new Coroutine(owner, routine);
+        if (!owner.GameObject.ActiveInHierarchy)
+        {
+            Debug.LogWarning($"Sequence not started: '{owner.Name}' is inactive.");
+            c.Stop();
+            return c;
+        }
+
+        // The first step runs at once, as the caller expects (a stun is in force before the call returns).
+        if (c.Step(Time.GameTimeExact))
+        {
+            _running.Add(c);
+        }
+
+        return c;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        foreach (Coroutine c in _running)
+        {
+            if (c.Owner == owner)
+            {
+                c.Stop();
+            }
+        }
+    }
+
+    public void StopAllOn(GameObject obj)
+    {
+        foreach (Coroutine c in _running)
+        {
+            if (c.Owner.GameObject == obj)
+            {
+                c.Stop();
+            }
+        }
+    }
+
+    /// <summary>Resumes every sequence whose wait is over; sequences started during this pass wait a frame.</summary>
+    public void Resume(double now)
+    {
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Coroutine c = _running[i];
+            if (c.IsDone || c.Owner.IsDestroyed)
+            {
+                c.Stop();
+                continue;
+            }
+
+            if (c.LastFrame == Time.FrameCount)
+            {
+                continue;
+            }
+
+            if (c.WaitingFor != null)
+            {
+                if (!c.WaitingFor.IsDone)
+                {
+                    continue;
+                }
+
+                c.WaitingFor = null;
+            }
+            else if (now < c.ResumeAt)
+            {
+                continue;
+            }
+
+            c.Step(now);
+        }
+
+        _running.RemoveAll(static c => c.IsDone);
+    }
+
+    public void Clear()
+    {
+        foreach (Coroutine c in _running)
+        {
+            c.Stop();
+        }
+
+        _running.Clear();
+    }
+}

@@ -1,0 +1,98 @@
+using System.Text;
+
+namespace Bumblefest.Engine.Core;
+
+/// <summary>Severity of a log line.</summary>
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+/// <summary>
+/// The game's log: plain, warning and error lines to the console and, once <see cref="OpenFile"/> was called,
+/// to a log file. Process-wide; listeners (tests, the debug overlay) see every line as it is written.
+/// </summary>
+public static class Debug
+{
+    private static readonly object _gate = new();
+    private static StreamWriter? _file;
+    private static bool _console = true;
+
+    /// <summary>Raised on the calling thread for every line, after it was written.</summary>
+    public static event Action<LogLevel, string>? LineLogged;
+
+    /// <summary>Whether lines also go to standard output / standard error.</summary>
+    public static bool ConsoleOutput
+    {
+        get => _console;
+        set => _console = value;
+    }
+
+    /// <summary>Path of the open log file, or null.</summary>
+    public static string? FilePath { get; private set; }
+
+    /// <summary>Opens (truncates) a log file that receives every line from now on.</summary>
+    public static void OpenFile(string path)
+    {
+        lock (_gate)
+        {
+            CloseFile();
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            _file = new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = true };
+            FilePath = path;
+        }
+    }
+
+    /// <summary>Closes the log file, if one is open.</summary>
+    public static void CloseFile()
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+            FilePath = null;
+        }
+    }
+
+    public static void Log(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null");
+
+    public static void LogWarning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
+
+    public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
+
+    /// <summary>Writes one line; the source tags lines that come from a library (physics, raylib).</summary>
+    public static void Write(LogLevel level, string text)
+    {
+        lock (_gate)
+        {
+            string prefix = level switch
+            {
+                LogLevel.Warning => "WARNING: ",
+                LogLevel.Error => "ERROR: ",
+                _ => string.Empty,
+            };
+            if (_console)
+            {
+                if (level == LogLevel.Error)
+                {
+                    Console.Error.WriteLine(prefix + text);
+                }
+                else
+                {
+                    Console.Out.WriteLine(prefix + text);
+                }
+            }
+
+            _file?.WriteLine(prefix + text);
+        }
+
+        LineLogged?.Invoke(level, text);
+    }
+}

@@ -1,0 +1,264 @@
+namespace Bumblefest.Engine.Core;
+
+/// <summary>
+/// Owns the live objects, the lifecycle, the phases of a frame, timed sequences, deferred destroys,
+/// scene loads and the subsystems. One runtime is current per process (<see cref="Current"/>).
+/// A frame, in order: systems' BeginFrame (input); the clock; fixed steps (FixedUpdate hooks, then the
+/// systems' FixedStep: physics and its events); due Starts; Update; sequences; LateUpdate; LateFrame;
+/// Draw (windowed only); deferred destroys; a requested scene load; EndFrame.
+/// </summary>
+public sealed partial class EngineRuntime : IDisposable
+{
+    private readonly List<GameObject> _objects = new(256);
+    private readonly List<Behaviour> _pendingStart = new(64);
+    private readonly List<Behaviour> _updates = new(256);
+    private readonly List<Behaviour> _fixedUpdates = new(128);
+    private readonly List<Behaviour> _lateUpdates = new(64);
+    private readonly List<GameObject> _destroyQueue = new(32);
+    private readonly List<Component> _componentDestroyQueue = new(8);
+    private readonly List<(GameObject Obj, double At)> _delayedDestroys = new(16);
+    private readonly List<IEngineSystem> _systems = new();
+    private bool _listsDirty;
+    private bool _objectsDirty;
+    private string? _pendingScene;
+
+    public EngineRuntime(ISceneSource? sceneSource = null)
+    {
+        SceneSource = sceneSource;
+        Coroutines = new CoroutineScheduler();
+        Time.Reset();
+        Current = this;
+    }
+
+    /// <summary>The runtime of this process, set by the newest constructor.</summary>
+    public static EngineRuntime? Current { get; private set; }
+
+    /// <summary>Where scenes come from; null when scenes are only built in code.</summary>
+    public ISceneSource? SceneSource { get; set; }
+
+    /// <summary>The scene that was loaded last.</summary>
+    public Scene ActiveScene { get; private set; } = new("Untitled", -1);
+
+    /// <summary>False for the headless host and tests: Draw is skipped.</summary>
+    public bool Drawing { get; set; }
+
+    /// <summary>Raised when a scene requested during play failed to build; the old scene stays.</summary>
+    public event Action<string, SceneLoadException>? SceneLoadFailed;
+
+    /// <summary>Raised after a scene was adopted (its objects are awake).</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    internal CoroutineScheduler Coroutines { get; }
+
+    /// <summary>Live objects, top-level and nested, in creation order.</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    /// <summary>Adds a subsystem; it takes part from the next frame.</summary>
+    public T AddSystem<T>(T system)
+        where T : IEngineSystem
+    {
+        int i = _systems.Count;
+        while (i > 0 && _systems[i - 1].Order > system.Order)
+        {
+            i--;
+        }
+
+        _systems.Insert(i, system);
+        return system;
+    }
+
+    /// <summary>The first system of type T, or null.</summary>
+    public T? GetSystem<T>()
+        where T : class
+    {
+        foreach (IEngineSystem s in _systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Runs one frame of the given real length in seconds.</summary>
+    public void Frame(float realDeltaTime)
+    {
+        Current = this;
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].BeginFrame();
+        }
+
+        Time.BeginFrame(realDeltaTime);
+        FlushStarts();
+        while (Time.FixedStepDue)
+        {
+            Time.AdvanceFixed();
+            Time.InFixedStep = true;
+            try
+            {
+                RunPhase(_fixedUpdates, HookMask.FixedUpdate);
+                float dt = Time.FixedDeltaTime;
+                for (int i = 0; i < _systems.Count; i++)
+                {
+                    _systems[i].FixedStep(dt);
+                }
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+        }
+
+        FlushStarts();
+        RunPhase(_updates, HookMask.Update);
+        Coroutines.Resume(Time.FrameTimeExact);
+        RunPhase(_lateUpdates, HookMask.LateUpdate);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].LateFrame();
+        }
+
+        if (Drawing)
+        {
+            for (int i = 0; i < _systems.Count; i++)
+            {
+                _systems[i].Draw();
+            }
+        }
+
+        ProcessDestroys();
+        if (_pendingScene != null)
+        {
+            string name = _pendingScene;
+            _pendingScene = null;
+            try
+            {
+                LoadSceneNow(name);
+            }
+            catch (SceneLoadException e)
+            {
+                Debug.LogError(e.Message);
+                SceneLoadFailed?.Invoke(name, e);
+            }
+        }
+
+        Compact();
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].EndFrame();
+        }
+    }
+
+    /// <summary>Asks for a scene to replace the current one between frames (at the end of this frame).</summary>
+    public void RequestScene(string name) => _pendingScene = name;
+
+    /// <summary>
+    /// Builds a scene and swaps it in now: the new scene is built detached first, so a scene that fails to
+    /// build (<see cref="SceneLoadException"/>) leaves the current one untouched.
+    /// </summary>
+    public void LoadSceneNow(string name)
+    {
+        ISceneSource source = SceneSource ?? throw new SceneLoadException($"Scene '{name}': no scene source is set.");
+        IReadOnlyList<GameObject> roots = source.Build(name);
+        for (int i = _objects.Count - 1; i >= 0; i--)
+        {
+            GameObject obj = _objects[i];
+            if (!obj.IsDestroyed && obj.Transform.Parent == null && !obj.KeepOnLoad)
+            {
+                DestroyNow(obj);
+            }
+        }
+
+        _destroyQueue.Clear();
+        _delayedDestroys.RemoveAll(static d => d.Obj.IsDestroyed);
+        Compact();
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].SceneUnloaded();
+        }
+
+        int index = -1;
+        IReadOnlyList<string> build = source.BuildList;
+        for (int i = 0; i < build.Count; i++)
+        {
+            if (build[i] == name)
+            {
+                index = i;
+                break;
+            }
+        }
+
+        ActiveScene = new Scene(name, index);
+        foreach (GameObject root in roots)
+        {
+            Adopt(root);
+        }
+
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].SceneLoaded();
+        }
+
+        SceneLoaded?.Invoke(ActiveScene);
+    }
+
+    /// <summary>Names a scene built in code (tests); objects made from now on belong to it.</summary>
+    public void SetActiveScene(string name, int buildIndex = -1) => ActiveScene = new Scene(name, buildIndex);
+
+    public GameObject? Find(string name)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            GameObject o = _objects[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name)
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            GameObject o = _objects[i];
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.CompareTag(tag))
+            {
+                return o;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Destroys every live object and shuts the systems down.</summary>
+    public void Dispose()
+    {
+        for (int i = _objects.Count - 1; i >= 0; i--)
+        {
+            GameObject obj = _objects[i];
+            if (!obj.IsDestroyed && obj.Transform.Parent == null)
+            {
+                DestroyNow(obj);
+            }
+        }
+
+        Compact();
+        Coroutines.Clear();
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].Shutdown();
+        }
+
+        _systems.Clear();
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
+}

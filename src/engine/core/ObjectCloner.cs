@@ -1,0 +1,118 @@
+using System.Collections;
+
+namespace Bumblefest.Engine.Core;
+
+/// <summary>
+/// Copies an object tree, detached: same names, tags, layers, active flags, local poses and components
+/// with their content members. References into the copied tree point at the copies; references outside
+/// it (other scene objects, assets) are kept. Lists and arrays are new; [Serializable] records are deep-copied.
+/// </summary>
+internal static class ObjectCloner
+{
+    public static GameObject Clone(GameObject original)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        GameObject copy = CloneTree(original, null, map);
+        foreach (KeyValuePair<object, object> pair in map)
+        {
+            if (pair.Key is Component src)
+            {
+                CopyMembers(src, pair.Value, map);
+            }
+        }
+
+        copy.RecomputeActiveSilently();
+        return copy;
+    }
+
+    private static GameObject CloneTree(GameObject src, Transform? parent, Dictionary<object, object> map)
+    {
+        var dst = new GameObject(src.Name, null)
+        {
+            Tag = src.Tag,
+            Layer = src.Layer,
+        };
+        dst.SetActiveSilently(src.ActiveSelf);
+        if (parent != null)
+        {
+            dst.Transform.SetParent(parent, false);
+        }
+
+        dst.Transform.LocalPosition = src.Transform.LocalPosition;
+        dst.Transform.LocalRotation = src.Transform.LocalRotation;
+        dst.Transform.LocalScale = src.Transform.LocalScale;
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        foreach (Component c in src.ComponentList)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            var clone = (Component)Activator.CreateInstance(c.GetType())!;
+            dst.AddComponent(clone);
+            map[c] = clone;
+        }
+
+        for (int i = 0; i < src.Transform.ChildCount; i++)
+        {
+            CloneTree(src.Transform.GetChild(i).GameObject, dst.Transform, map);
+        }
+
+        return dst;
+    }
+
+    private static void CopyMembers(object src, object dst, Dictionary<object, object> map)
+    {
+        foreach (ContentMember m in ContentMember.Of(src.GetType()))
+        {
+            m.SetValue(dst, Remap(m.GetValue(src), map));
+        }
+    }
+
+    private static object? Remap(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case string:
+                return value;
+            case GameObject or Transform or Component:
+                return map.TryGetValue(value, out object? mapped) ? mapped : value;
+            case Array array:
+            {
+                Type element = array.GetType().GetElementType()!;
+                var copy = Array.CreateInstance(element, array.Length);
+                for (int i = 0; i < array.Length; i++)
+                {
+                    copy.SetValue(Remap(array.GetValue(i), map), i);
+                }
+
+                return copy;
+            }
+
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (object? item in list)
+                {
+                    copy.Add(Remap(item, map));
+                }
+
+                return copy;
+            }
+        }
+
+        Type type = value.GetType();
+        if (!type.IsValueType && type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) != null)
+        {
+            object copy = Activator.CreateInstance(type)!;
+            CopyMembers(value, copy, map);
+            return copy;
+        }
+
+        return value;
+    }
+}
