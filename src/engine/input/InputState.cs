@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Bumblefest.Engine.Input;
+
+/// <summary>
+/// One frame of input. Keys are held in two bit sets (this frame, previous frame) so edges are exact.
+/// Named axes and buttons are filled by the input system from its bindings; an unknown name reads 0 / false
+/// and is reported once by the input system, not here.
+/// </summary>
+public sealed class InputState
+{
+    /// <summary>Highest key number kept.</summary>
+    public const int KeyCount = 512;
+
+    private readonly bool[] _now = new bool[KeyCount];
+    private readonly bool[] _before = new bool[KeyCount];
+    private readonly Dictionary<string, AxisValue> _axes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ButtonValue> _buttons = new(StringComparer.Ordinal);
+
+    public Vector2 MousePosition { get; set; }
+
+    public Vector2 MouseDelta { get; set; }
+
+    public float MouseWheel { get; set; }
+
+    public bool CursorLocked { get; set; }
+
+    public bool CursorVisible { get; set; } = true;
+
+    /// <summary>Starts a new frame: this frame's keys become the previous frame's.</summary>
+    public void BeginFrame()
+    {
+        Array.Copy(_now, _before, KeyCount);
+        MouseDelta = Vector2.Zero;
+        MouseWheel = 0f;
+    }
+
+    /// <summary>Sets whether a key is held this frame.</summary>
+    public void SetKey(KeyCode key, bool down)
+    {
+        int k = (int)key;
+        if ((uint)k < KeyCount)
+        {
+            _now[k] = down;
+        }
+    }
+
+    public bool Key(KeyCode key)
+    {
+        int k = (int)key;
+        return (uint)k < KeyCount && _now[k];
+    }
+
+    public bool KeyDown(KeyCode key)
+    {
+        int k = (int)key;
+        return (uint)k < KeyCount && _now[k] && !_before[k];
+    }
+
+    public bool KeyUp(KeyCode key)
+    {
+        int k = (int)key;
+        return (uint)k < KeyCount && !_now[k] && _before[k];
+    }
+
+    /// <summary>Writes a named axis for this frame (smoothed and raw value).</summary>
+    public void SetAxis(string name, float value, float raw)
+    {
+        _axes[name] = new AxisValue(Math.Clamp(value, -1f, 1f), Math.Clamp(raw, -1f, 1f));
+    }
+
+    public float Axis(string name, bool raw) =>
+        _axes.TryGetValue(name, out AxisValue v) ? (raw ? v.Raw : v.Smoothed) : 0f;
+
+    /// <summary>Writes a named button for this frame; edges follow from the previous value.</summary>
+    public void SetButton(string name, bool down)
+    {
+        _buttons.TryGetValue(name, out ButtonValue old);
+        _buttons[name] = new ButtonValue(down, old.Down);
+    }
+
+    public bool Button(string name, ButtonEdge edge)
+    {
+        if (!_buttons.TryGetValue(name, out ButtonValue v))
+        {
+            return false;
+        }
+
+        return edge switch
+        {
+            ButtonEdge.Held => v.Down,
+            ButtonEdge.Pressed => v.Down && !v.Before,
+            _ => !v.Down && v.Before,
+        };
+    }
+
+    /// <summary>Whether a named axis or button has a binding this frame.</summary>
+    public bool HasAxis(string name) => _axes.ContainsKey(name);
+
+    public bool HasButton(string name) => _buttons.ContainsKey(name);
+
+    private readonly record struct AxisValue(float Smoothed, float Raw);
+
+    private readonly record struct ButtonValue(bool Down, bool Before);
+}
