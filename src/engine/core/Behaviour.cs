@@ -71,45 +71,62 @@ public abstract class Behaviour : Component
 
     public void StopAllCoroutines() => GameObject.Runtime?.Coroutines.StopAll(this);
 
-    protected internal virtual void Awake()
+    internal void CallHook(HookMask hook, Collision? collision, Collider? other)
+    {
+        switch (hook)
+        {
+            case HookMask.Awake: Awake(); break;
+            case HookMask.OnEnable: OnEnable(); break;
+            case HookMask.Start: Start(); break;
+            case HookMask.Update: Update(); break;
+            case HookMask.FixedUpdate: FixedUpdate(); break;
+            case HookMask.LateUpdate: LateUpdate(); break;
+            case HookMask.OnCollisionEnter: OnCollisionEnter(collision!); break;
+            case HookMask.OnTriggerEnter: OnTriggerEnter(other!); break;
+            case HookMask.OnDisable: OnDisable(); break;
+            case HookMask.OnDestroy: OnDestroy(); break;
+        }
+    }
+
+    protected virtual void Awake()
     {
     }
 
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
-    protected internal virtual void Start()
+    protected virtual void Start()
     {
     }
 
-    protected internal virtual void Update()
+    protected virtual void Update()
     {
     }
 
-    protected internal virtual void FixedUpdate()
+    protected virtual void FixedUpdate()
     {
     }
 
-    protected internal virtual void LateUpdate()
+    protected virtual void LateUpdate()
     {
     }
 
     /// <summary>Called after the physics step in which a contact with another collider began.</summary>
-    protected internal virtual void OnCollisionEnter(Collision collision)
+    protected virtual void OnCollisionEnter(Collision collision)
     {
     }
 
     /// <summary>Called after the first physics step in which another collider overlaps a trigger of this object or this object's collider overlaps a trigger.</summary>
-    protected internal virtual void OnTriggerEnter(Collider other)
+    protected virtual void OnTriggerEnter(Collider other)
     {
     }
 
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
 }

@@ -177,19 +177,7 @@ public sealed partial class EngineRuntime
 
         try
         {
-            switch (hook)
-            {
-                case HookMask.Awake: b.Awake(); break;
-                case HookMask.OnEnable: b.OnEnable(); break;
-                case HookMask.Start: b.Start(); break;
-                case HookMask.Update: b.Update(); break;
-                case HookMask.FixedUpdate: b.FixedUpdate(); break;
-                case HookMask.LateUpdate: b.LateUpdate(); break;
-                case HookMask.OnCollisionEnter: b.OnCollisionEnter(collision!); break;
-                case HookMask.OnTriggerEnter: b.OnTriggerEnter(other!); break;
-                case HookMask.OnDisable: b.OnDisable(); break;
-                case HookMask.OnDestroy: b.OnDestroy(); break;
-            }
+            b.CallHook(hook, collision, other);
         }
         catch (Exception e)
         {
