@@ -104,10 +104,10 @@ public sealed class LifecycleOrderTests : IDisposable
             }
         };
         _run.Step();
-        Assert.Equal(new[] { "s:Awake", "s:OnEnable", "s:Start", "s:Update", "n:Awake", "n:OnEnable", "s:LateUpdate" }, Recorder.Journal);
+        Assert.Equal(new[] { "s:Awake", "s:OnEnable", "s:Start", "s:FixedUpdate", "s:Update", "n:Awake", "n:OnEnable", "s:LateUpdate" }, Recorder.Journal);
 
         _run.Step();
-        Assert.Equal(new[] { "n:Start", "s:FixedUpdate", "n:FixedUpdate", "s:Update", "n:Update", "s:LateUpdate", "n:LateUpdate" }, Recorder.Journal.Skip(7));
+        Assert.Equal(new[] { "n:Start", "s:FixedUpdate", "n:FixedUpdate", "s:Update", "n:Update", "s:LateUpdate", "n:LateUpdate" }, Recorder.Journal.Skip(8));
     }
 
     [Fact]

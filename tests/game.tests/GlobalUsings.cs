@@ -1,0 +1,1 @@
+global using Random = Bumblefest.Engine.Core.Random;
