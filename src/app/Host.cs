@@ -1,11 +1,140 @@
+using System.Diagnostics;
+using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Settings;
+using Debug = Bumblefest.Engine.Core.Debug;
+
 namespace Bumblefest.App;
 
-/// <summary>Parses the options and runs the game in a window or headless.</summary>
+/// <summary>Parses the options, sets up the process-wide services and runs the game in a window or headless.</summary>
 public static class Host
 {
+    /// <summary>Exit status of a content error or a bad command line.</summary>
+    public const int BadInput = 2;
+
     public static int Run(string[] args)
     {
-        _ = args;
-        return 0;
+        HostOptions options;
+        try
+        {
+            options = HostOptions.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"Bumblefest: {e.Message}");
+            Console.Error.WriteLine(HostOptions.Usage);
+            return BadInput;
+        }
+
+        if (options.Help)
+        {
+            Console.Out.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+
+        try
+        {
+            Debug.OpenFile(options.LogPath ?? DefaultLogPath());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"No log file: {e.Message}");
+        }
+
+        try
+        {
+            return RunGame(options);
+        }
+        finally
+        {
+            Debug.CloseFile();
+        }
+    }
+
+    private static int RunGame(HostOptions options)
+    {
+        Random.InitState(options.Seed ?? Environment.TickCount);
+        PlayerPrefs.Store = SettingsStore.Open(options.SettingsPath ?? SettingsStore.DefaultPath());
+        ISceneSource? scenes;
+        try
+        {
+            scenes = SceneSources.Create(options);
+        }
+        catch (SceneLoadException e)
+        {
+            Debug.LogError(e.Message);
+            return BadInput;
+        }
+
+        using var runtime = new EngineRuntime(scenes);
+        if (options.FixedStep is float step)
+        {
+            Time.FixedDeltaTime = step;
+        }
+
+        string? first = options.Scene ?? (scenes?.BuildList.Count > 0 ? scenes.BuildList[0] : null);
+        if (first == null)
+        {
+            Debug.LogError("No scene to start: the build list is empty and --scene was not given.");
+            return BadInput;
+        }
+
+        try
+        {
+            runtime.LoadSceneNow(first);
+        }
+        catch (SceneLoadException e)
+        {
+            Debug.LogError(e.Message);
+            return BadInput;
+        }
+
+        return options.Headless ? RunHeadless(runtime, options) : RunWindowed(runtime, options);
+    }
+
+    /// <summary>The fixed-frame loop without devices; ends with one summary line.</summary>
+    private static int RunHeadless(EngineRuntime runtime, HostOptions options)
+    {
+        const float FrameTime = 1f / 60f;
+        int exit = 0;
+        runtime.SceneLoadFailed += (_, _) => exit = BadInput;
+        int frames = options.Frames ?? int.MaxValue;
+        int half = frames == int.MaxValue ? 600 : frames / 2;
+        long allocatedAtHalf = 0;
+        var wall = Stopwatch.StartNew();
+        int done = 0;
+        while (done < frames && exit == 0 && !Application.QuitRequested)
+        {
+            if (done == half)
+            {
+                allocatedAtHalf = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            runtime.Frame(FrameTime);
+            done++;
+        }
+
+        wall.Stop();
+        long measured = Math.Max(1, done - half);
+        long perFrame = done > half ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf) / measured : 0;
+        Debug.Log($"headless: {done} frames, {done * FrameTime:0.00} s simulated, {wall.Elapsed.TotalSeconds:0.00} s wall, " +
+                  $"{perFrame} bytes allocated per frame over the last {measured} frames");
+        return exit;
+    }
+
+    private static int RunWindowed(EngineRuntime runtime, HostOptions options)
+    {
+        _ = runtime;
+        _ = options;
+        Debug.LogError("This build has no window yet; run with --headless.");
+        return 1;
+    }
+
+    private static string DefaultLogPath()
+    {
+        string? state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        string root = !string.IsNullOrEmpty(state) && Path.IsPathRooted(state)
+            ? state
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
+        return Path.Combine(root, "bumblefest", "bumblefest.log");
     }
 }

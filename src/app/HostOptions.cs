@@ -1,0 +1,111 @@
+using System.Globalization;
+
+namespace Bumblefest.App;
+
+/// <summary>The command line, parsed once and handed down; nothing else reads arguments or the environment.</summary>
+public sealed record HostOptions
+{
+    public const string Usage = """
+        usage: Bumblefest [options]
+          --scene NAME          scene to start in (default: the first of content/build.json)
+          --headless            run without a window, sound or devices, at a fixed frame time
+          --frames N            stop after N frames (headless: required for a bounded run)
+          --seed S              seed of the shared random generator (default: from the clock)
+          --fixed-step SECONDS  physics step length (default 0.02)
+          --settings PATH       settings file (default: the user's configuration folder)
+          --content PATH        content folder (default: found beside the program or above the working folder)
+          --log PATH            log file (default: the user's state folder)
+          --screenshot PATH     write a PNG of the last frame (with --frames) and exit
+          --input-script FILE   scripted input: frame-numbered key and axis events
+          --autopilot           a simple brain steers the human contestant
+          --help                this text
+        """;
+
+    public string? Scene { get; init; }
+
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public int? Seed { get; init; }
+
+    public float? FixedStep { get; init; }
+
+    public string? SettingsPath { get; init; }
+
+    public string? ContentPath { get; init; }
+
+    public string? LogPath { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string? InputScript { get; init; }
+
+    public bool Autopilot { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>Parses arguments; throws <see cref="FormatException"/> with a one-line reason on bad input.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new FormatException($"{a} needs a value");
+                }
+
+                return args[++i];
+            }
+
+            o = a switch
+            {
+                "--scene" => o with { Scene = Value() },
+                "--headless" => o with { Headless = true },
+                "--frames" => o with { Frames = PositiveInt(a, Value()) },
+                "--seed" => o with { Seed = Int(a, Value()) },
+                "--fixed-step" => o with { FixedStep = Step(a, Value()) },
+                "--settings" => o with { SettingsPath = Value() },
+                "--content" => o with { ContentPath = Value() },
+                "--log" => o with { LogPath = Value() },
+                "--screenshot" => o with { ScreenshotPath = Value() },
+                "--input-script" => o with { InputScript = Value() },
+                "--autopilot" => o with { Autopilot = true },
+                "--help" or "-h" => o with { Help = true },
+                _ => throw new FormatException($"unknown option '{a}'"),
+            };
+        }
+
+        if (o.ScreenshotPath != null && o.Headless)
+        {
+            throw new FormatException("--screenshot needs a window; drop --headless");
+        }
+
+        return o;
+    }
+
+    private static int Int(string option, string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)
+            ? v
+            : throw new FormatException($"{option} takes an integer, not '{text}'");
+
+    private static int PositiveInt(string option, string text)
+    {
+        int v = Int(option, text);
+        return v > 0 ? v : throw new FormatException($"{option} takes a positive integer, not '{text}'");
+    }
+
+    private static float Step(string option, string text)
+    {
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) && v >= 0.001f && v <= 0.1f)
+        {
+            return v;
+        }
+
+        throw new FormatException($"{option} takes seconds between 0.001 and 0.1, not '{text}'");
+    }
+}
