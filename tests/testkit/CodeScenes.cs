@@ -1,6 +1,6 @@
 using Bumblefest.Engine.Core;
 
-namespace Bumblefest.Engine.Tests.Core;
+namespace Bumblefest.Testing;
 
 /// <summary>Scenes built by test code under a name, for scene-load tests.</summary>
 public sealed class CodeScenes : ISceneSource
