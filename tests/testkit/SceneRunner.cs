@@ -13,6 +13,7 @@ public sealed class SceneRunner : IDisposable
 {
     private readonly List<LogLine> _log = new();
     private readonly HashSet<KeyCode> _held = new();
+    private readonly HashSet<KeyCode> _letGo = new();
     private readonly Action<LogLevel, string> _onLine;
     private bool _disposed;
 
@@ -45,6 +46,12 @@ public sealed class SceneRunner : IDisposable
         for (int i = 0; i < frames; i++)
         {
             Input.State.BeginFrame();
+            foreach (KeyCode k in _letGo)
+            {
+                Input.State.SetKey(k, false);
+            }
+
+            _letGo.Clear();
             foreach (KeyCode k in _held)
             {
                 Input.State.SetKey(k, true);
@@ -85,7 +92,11 @@ public sealed class SceneRunner : IDisposable
     public void Press(KeyCode key) => _held.Add(key);
 
     /// <summary>Lets go of a key from the next stepped frame on.</summary>
-    public void Release(KeyCode key) => _held.Remove(key);
+    public void Release(KeyCode key)
+    {
+        _held.Remove(key);
+        _letGo.Add(key);
+    }
 
     /// <summary>A new live object in the running scene.</summary>
     public GameObject Create(string name = "GameObject") => new(name);
