@@ -121,7 +121,7 @@ public sealed class RenderSystem : IEngineSystem
         }
 
         Span<Transparent> items = _transparent.AsSpan(0, n);
-        items.Sort(default(FarthestFirst));
+        SortFarthestFirst(items);
         Vector3 camRight = view.Right;
         Vector3 camUp = view.Up;
         for (int i = 0; i < items.Length; i++)
@@ -185,10 +185,25 @@ public sealed class RenderSystem : IEngineSystem
         r.DrawWorldText(text.Utf8, t.Position, right, up, text.FontSize * scale.Y, text.Color);
     }
 
-    private readonly record struct Transparent(float Depth, SpriteRenderer? Sprite, TextMesh? Text);
-
-    private readonly struct FarthestFirst : IComparer<Transparent>
+    /// <summary>
+    /// Insertion sort, farthest first: the list is short and comes in registry order, which barely changes
+    /// between frames. (The span sort with a struct comparer boxes the comparer on this runtime.)
+    /// </summary>
+    private static void SortFarthestFirst(Span<Transparent> items)
     {
-        public int Compare(Transparent a, Transparent b) => b.Depth.CompareTo(a.Depth);
+        for (int i = 1; i < items.Length; i++)
+        {
+            Transparent x = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].Depth < x.Depth)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+
+            items[j + 1] = x;
+        }
     }
+
+    private readonly record struct Transparent(float Depth, SpriteRenderer? Sprite, TextMesh? Text);
 }
