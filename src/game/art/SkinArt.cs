@@ -94,7 +94,7 @@ internal static class SkinArt
         Color ink = Palette.Ink;
         Color white = Color.White;
         const float ly = 50f, lx = 42f, rx = 86f;
-        bool cheeks = index is 0 or 3 or 6 or 7;
+        bool cheeks = index is 3 or 6 or 7;
         if (cheeks)
         {
             p.FillEllipse(26, 76, 11, 7, Palette.Blush);
@@ -134,9 +134,9 @@ internal static class SkinArt
                 p.Polyline(Arc(rx, ly - 2, 10, 20, 160), 5, ink);
                 p.FillEllipse(64, 84, 6, 5, ink);
                 break;
-            case 6: // tongue out
-                Eye(p, lx, ly, 9, 12);
-                Eye(p, rx, ly, 9, 12);
+            case 6: // star-struck, tongue out
+                p.FillStar(lx, ly, 17, 8, Palette.Gold);
+                p.FillStar(rx, ly, 17, 8, Palette.Gold);
                 p.FillEllipse(70, 84, 9, 11, Color.FromHex("FF6F7F"));
                 Smile(p, 64, 70, 22, 5);
                 break;

@@ -66,16 +66,17 @@ internal static class TileArt
                 }
 
                 break;
-            case "orange":
-                p.FillCircle(64, 70, 38, Color.FromHex("FF8C1A"));
-                p.StrokeCircle(64, 70, 30, 3, Color.FromHex("FFB866"));
-                for (int i = 0; i < 6; i++)
+            case "orange": // cut in half: rind, pith and bright segments
+                p.FillCircle(64, 66, 44, Color.FromHex("FF8C1A"));
+                p.FillCircle(64, 66, 38, Color.FromHex("FFF1D6"));
+                p.FillCircle(64, 66, 34, Color.FromHex("FFB020"));
+                for (int i = 0; i < 8; i++)
                 {
-                    float a = i * MathF.PI / 3f;
-                    p.Line(64, 70, 64 + (MathF.Cos(a) * 28), 70 + (MathF.Sin(a) * 28), 3, Color.FromHex("FFB866"));
+                    float a = i * MathF.PI / 4f;
+                    p.Line(64, 66, 64 + (MathF.Cos(a) * 34), 66 + (MathF.Sin(a) * 34), 4, Color.FromHex("FFF1D6"));
                 }
 
-                p.FillEllipse(80, 30, 13, 7, Leaf);
+                p.FillCircle(64, 66, 5, Color.FromHex("FFF1D6"));
                 break;
             case "pear":
                 Color pear = Color.FromHex("A8E04A");
