@@ -1,0 +1,215 @@
+using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Input;
+using Raylib_cs;
+using EngineInput = Bumblefest.Engine.Input.Input;
+
+namespace Bumblefest.Engine.Rendering;
+
+/// <summary>
+/// The native window and its frame: open it, run engine frames inside it (each between Raylib's begin and
+/// end of drawing, so the frame can be read back before it is shown), toggle fullscreen, capture, close.
+/// One window per process at a time. <see cref="WindowHost"/> runs the usual loop on it; tests drive it
+/// frame by frame. Without a display it refuses to open (Raylib would crash).
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private static GameWindow? _open;
+    private readonly WindowOptions _options;
+    private RenderSystem? _system;
+    private EngineRuntime? _runtime;
+    private bool _closed;
+
+    private GameWindow(WindowOptions options, RaylibRenderer renderer)
+    {
+        _options = options;
+        Renderer = renderer;
+    }
+
+    /// <summary>The renderer drawing into this window.</summary>
+    public RaylibRenderer Renderer { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>True once the user asked to close the window (close button or the window manager).</summary>
+    public bool CloseRequested => !_closed && Raylib.WindowShouldClose();
+
+    /// <summary>Why no window can open here (no display), or null when one can.</summary>
+    public static string? DisplayProblem()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return "No display: DISPLAY is not set. Run with --headless, or start an X server first (for example Xvfb :99 and DISPLAY=:99).";
+        }
+
+        return null;
+    }
+
+    /// <summary>Opens the window, or returns null with one error line when there is no display or a window is already open.</summary>
+    public static GameWindow? Open(WindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        string? problem = DisplayProblem();
+        if (problem != null)
+        {
+            Debug.LogError(problem);
+            return null;
+        }
+
+        if (_open != null)
+        {
+            Debug.LogError("A window is already open in this process.");
+            return null;
+        }
+
+        RaylibLog.Install();
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Debug.LogError("The window could not be opened (no OpenGL 3.3 context?).");
+            return null;
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Math.Max(0, options.FrameRateCap));
+        Raylib.SetWindowMinSize(320, 180);
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var window = new GameWindow(options, new RaylibRenderer());
+        _open = window;
+        return window;
+    }
+
+    /// <summary>Adds (or finds) the runtime's render system on this window's renderer and turns drawing on.</summary>
+    public RenderSystem Attach(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        RenderSystem? system = runtime.GetSystem<RenderSystem>();
+        if (system == null)
+        {
+            system = runtime.AddSystem(new RenderSystem(Renderer));
+        }
+        else
+        {
+            system.SetRenderer(Renderer);
+        }
+
+        runtime.Drawing = true;
+        _runtime = runtime;
+        _system = system;
+        return system;
+    }
+
+    /// <summary>Starts drawing a frame: follows the window size. Pair with <see cref="EndFrame"/>.</summary>
+    public void BeginFrame()
+    {
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+    }
+
+    /// <summary>Shows the frame (and polls the window's events).</summary>
+    public void EndFrame()
+    {
+        Raylib.EndDrawing();
+        FrameCount++;
+    }
+
+    /// <summary>One whole frame: begin, the engine's frame of <paramref name="dt"/> seconds, the window keys, end.</summary>
+    public void RunFrame(EngineRuntime runtime, float dt)
+    {
+        BeginFrame();
+        runtime.Frame(dt);
+        HandleWindowKeys();
+        EndFrame();
+    }
+
+    /// <summary>F11 or Alt+Enter toggle fullscreen; F12 saves a screenshot (read through the input facade).</summary>
+    public void HandleWindowKeys()
+    {
+        bool alt = EngineInput.GetKey(KeyCode.LeftAlt) || EngineInput.GetKey(KeyCode.RightAlt);
+        if (EngineInput.GetKeyDown(KeyCode.F11) || (alt && (EngineInput.GetKeyDown(KeyCode.Return) || EngineInput.GetKeyDown(KeyCode.KeypadEnter))))
+        {
+            ToggleFullscreen();
+        }
+
+        if (EngineInput.GetKeyDown(KeyCode.F12))
+        {
+            SaveTimestampedScreenshot();
+        }
+    }
+
+    public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Whether the window is in borderless fullscreen.</summary>
+    public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Writes the frame being drawn to a PNG (call between begin and end); logs and returns false on failure.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        if (!Renderer.SaveScreenshot(full))
+        {
+            Debug.LogError($"Could not write the screenshot '{full}'.");
+            return false;
+        }
+
+        Debug.Log($"Screenshot saved to '{full}'.");
+        return true;
+    }
+
+    /// <summary>The frame being drawn, read back (call between begin and end).</summary>
+    public Texture Capture() => Renderer.Capture();
+
+    /// <summary>Releases the GPU resources, hands the runtime a headless renderer and closes the window.</summary>
+    public void Dispose()
+    {
+        if (_closed)
+        {
+            return;
+        }
+
+        _closed = true;
+        if (_system != null)
+        {
+            _system.SetRenderer(new HeadlessRenderer());
+        }
+
+        if (_runtime != null)
+        {
+            _runtime.Drawing = false;
+        }
+
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+        _open = null;
+    }
+
+    private void SaveTimestampedScreenshot()
+    {
+        string name = $"bumblefest-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png";
+        SaveScreenshot(Path.Combine(_options.ScreenshotFolder, name));
+    }
+}

@@ -1,0 +1,53 @@
+using Bumblefest.Engine.Rendering;
+
+namespace Bumblefest.Game.Art;
+
+/// <summary>
+/// Registers the game's art with the engine's <see cref="ArtLibrary"/> under the names content uses:
+/// materials "skins/0".."skins/7" and "surfaces/..."; sprites "faces/0".."faces/7", "tiles/apple",
+/// "tiles/banana", ... and "banners/win", "banners/lose". Pictures are painted on first use only.
+/// Call once at start-up, before scenes load (calling again changes nothing).
+/// </summary>
+public static class ArtCatalog
+{
+    private const string SystemFont = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    /// <summary>Skin count (body materials and faces).</summary>
+    public static int SkinCount => SkinArt.Count;
+
+    /// <summary>The tile picture names, without the "tiles/" prefix.</summary>
+    public static IReadOnlyList<string> TileNames => TileArt.Names;
+
+    public static void Register()
+    {
+        for (int i = 0; i < SkinArt.Count; i++)
+        {
+            int index = i;
+            ArtLibrary.RegisterMaterial($"skins/{i}", () => SkinArt.Body(index));
+            ArtLibrary.RegisterSprite($"faces/{i}", () => SkinArt.Face(index));
+        }
+
+        foreach (string name in TileArt.Names)
+        {
+            string n = name;
+            ArtLibrary.RegisterSprite("tiles/" + n, () => TileArt.Picture(n));
+        }
+
+        foreach (string name in SurfaceArt.Names)
+        {
+            string n = name;
+            ArtLibrary.RegisterMaterial("surfaces/" + n, () => SurfaceArt.Make(n));
+        }
+
+        ArtLibrary.RegisterSprite("banners/win", BannerArt.Win);
+        ArtLibrary.RegisterSprite("banners/lose", BannerArt.Lose);
+        string shipped = Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans-Bold.ttf");
+        foreach (string font in new[] { shipped, SystemFont })
+        {
+            if (!RenderSettings.FontFiles.Contains(font))
+            {
+                RenderSettings.FontFiles.Add(font);
+            }
+        }
+    }
+}

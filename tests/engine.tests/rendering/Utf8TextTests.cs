@@ -1,0 +1,34 @@
+using System.Text;
+using Bumblefest.Engine.Rendering;
+
+namespace Bumblefest.Engine.Tests.Rendering;
+
+public sealed class Utf8TextTests
+{
+    [Theory]
+    [InlineData("3")]
+    [InlineData("YOU WIN!")]
+    [InlineData("Äpfel · 🍎")]
+    [InlineData("")]
+    public void Bytes_are_the_utf8_of_the_value_with_a_terminator(string value)
+    {
+        var text = new Utf8Text { Value = "a much longer text first, so the buffer shrinks in use" };
+        text.Value = value;
+
+        Assert.Equal(Encoding.UTF8.GetBytes(value), text.Bytes.ToArray());
+        Assert.Equal(0, text.BytesWithTerminator[^1]);
+    }
+
+    [Fact]
+    public void Setting_an_equal_string_changes_nothing()
+    {
+        var text = new Utf8Text { Value = "2" };
+        int version = text.Version;
+
+        text.Value = new string('2', 1);
+
+        Assert.Equal(version, text.Version);
+        text.Value = "1";
+        Assert.Equal(version + 1, text.Version);
+    }
+}
