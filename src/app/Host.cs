@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Rendering;
 using Bumblefest.Engine.Settings;
+using Bumblefest.Game;
 using Debug = Bumblefest.Engine.Core.Debug;
 
 namespace Bumblefest.App;
@@ -53,6 +55,7 @@ public static class Host
     private static int RunGame(HostOptions options)
     {
         Random.InitState(options.Seed ?? Environment.TickCount);
+        GameModule.Register();
         PlayerPrefs.Store = SettingsStore.Open(options.SettingsPath ?? SettingsStore.DefaultPath());
         ISceneSource? scenes;
         try
@@ -74,18 +77,25 @@ public static class Host
         string? first = options.Scene ?? (scenes?.BuildList.Count > 0 ? scenes.BuildList[0] : null);
         if (first == null)
         {
-            Debug.LogError("No scene to start: the build list is empty and --scene was not given.");
-            return BadInput;
-        }
+            if (scenes != null || options.Headless)
+            {
+                Debug.LogError("No scene to start: the build list is empty and --scene was not given.");
+                return BadInput;
+            }
 
-        try
-        {
-            runtime.LoadSceneNow(first);
+            Bumblefest.Game.Art.ArtDemo.Build();
         }
-        catch (SceneLoadException e)
+        else
         {
-            Debug.LogError(e.Message);
-            return BadInput;
+            try
+            {
+                runtime.LoadSceneNow(first);
+            }
+            catch (SceneLoadException e)
+            {
+                Debug.LogError(e.Message);
+                return BadInput;
+            }
         }
 
         return options.Headless ? RunHeadless(runtime, options) : RunWindowed(runtime, options);
@@ -123,10 +133,25 @@ public static class Host
 
     private static int RunWindowed(EngineRuntime runtime, HostOptions options)
     {
-        _ = runtime;
-        _ = options;
-        Debug.LogError("This build has no window yet; run with --headless.");
-        return 1;
+        var window = new WindowOptions
+        {
+            ScreenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath),
+            ScreenshotFrame = options.Frames ?? 1,
+            MaxFrames = options.ScreenshotPath == null ? options.Frames ?? 0 : 0,
+            FixedFrameTime = options.ScreenshotPath != null ? 1f / 60f : 0f,
+        };
+        runtime.SceneLoadFailed += (name, _) => ReturnToMenu(runtime, name);
+        return WindowHost.Run(runtime, window);
+    }
+
+    /// <summary>A scene that fails to load in play sends the player back to the first scene of the build list.</summary>
+    private static void ReturnToMenu(EngineRuntime runtime, string failed)
+    {
+        IReadOnlyList<string>? build = runtime.SceneSource?.BuildList;
+        if (build is { Count: > 0 } && build[0] != failed)
+        {
+            runtime.RequestScene(build[0]);
+        }
     }
 
     private static string DefaultLogPath()
