@@ -1,4 +1,5 @@
 using Bumblefest.Engine.Audio;
+using Bumblefest.Engine.Core;
 
 namespace Bumblefest.Game.Art.Sounds;
 
@@ -36,5 +37,28 @@ public static class GameSounds
             AudioClips.Register("music/picnic_parade", MusicTracks.PicnicParade);
             _registered = true;
         }
+    }
+
+    /// <summary>
+    /// Generates every clip on a worker thread, so the first scene that asks for music does not wait (a track takes
+    /// about 0.1 s); a clip asked for while it is being made is waited for, not made twice. Registers first.
+    /// </summary>
+    public static Task PrewarmInBackground()
+    {
+        Register();
+        return Task.Run(static () =>
+        {
+            foreach (string name in Names)
+            {
+                try
+                {
+                    _ = AudioClips.Get(name);
+                }
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+                {
+                    Debug.LogError($"Generating sound '{name}' failed: {e.Message}");
+                }
+            }
+        });
     }
 }

@@ -8,6 +8,9 @@ public static class Synth
 {
     public const int Rate = Bumblefest.Engine.Audio.AudioClip.DefaultSampleRate;
 
+    /// <summary>ln 2 / 12: a pitch bend of b semitones multiplies the frequency by e^(b × this).</summary>
+    private const double SemitoneLog = 0.057762265046662105;
+
     /// <summary>Frequency in Hz of a MIDI note number (69 = A4 = 440 Hz); fractions bend the pitch.</summary>
     public static double Hz(double midi) => 440d * Math.Pow(2d, (midi - 69d) / 12d);
 
@@ -49,7 +52,7 @@ public static class Synth
         double p = phase - Math.Floor(phase);
         return wave switch
         {
-            Waveform.Sine => (float)Math.Sin(2d * Math.PI * p),
+            Waveform.Sine => MathF.Sin(2f * MathF.PI * (float)p),
             Waveform.Triangle => (float)(p < 0.5 ? (4d * p) - 1d : 3d - (4d * p)),
             Waveform.Square => p < duty ? 1f : -1f,
             Waveform.Saw => (float)((2d * p) - 1d),
@@ -106,7 +109,7 @@ public static class Synth
             double bend = 0d;
             if (inst.VibratoDepth > 0f)
             {
-                bend += inst.VibratoDepth * Math.Sin(2d * Math.PI * inst.VibratoRate * t) * Math.Min(1d, t / 0.15);
+                bend += inst.VibratoDepth * MathF.Sin(2f * MathF.PI * inst.VibratoRate * t) * MathF.Min(1f, t / 0.15f);
             }
 
             if (inst.Drop != 0f)
@@ -114,7 +117,7 @@ public static class Synth
                 bend -= inst.Drop * Math.Min(1d, t / inst.DropTime);
             }
 
-            double hz = bend == 0d ? baseHz : baseHz * Math.Pow(2d, bend / 12d);
+            double hz = bend == 0d ? baseHz : baseHz * Math.Exp(bend * SemitoneLog);
             phase += hz / Rate;
             float s = Wave(inst.Wave, phase, inst.Duty, ref noise);
             if (inst.Layer is Waveform layer)
