@@ -20,12 +20,20 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     private readonly Voice[] _voices = new Voice[MaxVoices];
     private readonly float[] _scratch = new float[SubBufferFrames];
+    private readonly Func<bool> _openDevice;
     private bool _opened;
     private bool _failed;
     private bool _warnedFull;
 
     public RaylibAudioBackend()
+        : this(OpenRaylibDevice)
     {
+    }
+
+    /// <summary>With a stand-in for opening the device (tests of the no-device path).</summary>
+    internal RaylibAudioBackend(Func<bool> openDevice)
+    {
+        _openDevice = openDevice;
         for (int i = 0; i < MaxVoices; i++)
         {
             _voices[i] = new Voice();
@@ -57,8 +65,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
             return _opened;
         }
 
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        if (!_openDevice())
         {
             _failed = true;
             Debug.LogWarning("no audio device: raylib could not open a playback device (no sound server and no usable ALSA output); the game runs silent");
@@ -68,6 +75,12 @@ public sealed class RaylibAudioBackend : IAudioBackend
         Raylib.SetAudioStreamBufferSizeDefault(SubBufferFrames);
         _opened = true;
         return true;
+    }
+
+    private static bool OpenRaylibDevice()
+    {
+        Raylib.InitAudioDevice();
+        return Raylib.IsAudioDeviceReady();
     }
 
     public int Start(AudioClip clip, double offsetSeconds, bool loop)

@@ -129,4 +129,46 @@ public class AudioMixTests
         Assert.True(s.IsPlaying);
         Assert.Equal(20, rig.FramesUntilSilent(s));
     }
+
+    [Fact]
+    public void Without_a_device_the_game_runs_silent_and_says_so_once()
+    {
+        var warnings = new List<string>();
+        void OnLine(LogLevel level, string text)
+        {
+            if (level == LogLevel.Warning)
+            {
+                warnings.Add(text);
+            }
+        }
+
+        int tries = 0;
+        var device = new RaylibAudioBackend(() =>
+        {
+            tries++;
+            return false;
+        });
+        Debug.LineLogged += OnLine;
+        try
+        {
+            using var rig = new AudioRig(device);
+            AudioSource a = AudioRig.Source(AudioRig.Tone("a", 0.5));
+            AudioSource b = AudioRig.Source(AudioRig.Tone("b", 0.5));
+            a.Play();
+            b.Play();
+            rig.Step(10);
+            Assert.False(device.Audible);
+            Assert.Equal(0, a.VoiceCount + b.VoiceCount);
+            Assert.True(a.IsPlaying);
+            Assert.Equal(20, rig.FramesUntilSilent(a));
+        }
+        finally
+        {
+            Debug.LineLogged -= OnLine;
+        }
+
+        Assert.Equal(1, tries);
+        string line = Assert.Single(warnings);
+        Assert.StartsWith("no audio device: ", line, StringComparison.Ordinal);
+    }
 }
