@@ -143,7 +143,9 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
 
         v.Loop = loop;
-        volume = Math.Clamp(volume, 0f, 1f);
+
+        // raylib cannot hold a stream still; a source at pitch 0 is held silent instead.
+        volume = pitch > 0.001f ? Math.Clamp(volume, 0f, 1f) : 0f;
         pitch = Math.Clamp(pitch, 0.05f, 4f);
         pan = Math.Clamp(pan, -1f, 1f);
         if (v.Volume != volume)
