@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Bumblefest.Engine.Audio;
 using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Input;
 using Bumblefest.Engine.Rendering;
 using Bumblefest.Engine.Settings;
 using Bumblefest.Game;
@@ -72,6 +74,16 @@ public static class Host
         if (options.FixedStep is float step)
         {
             Time.FixedDeltaTime = step;
+        }
+
+        try
+        {
+            AddInputAndAudio(runtime, options);
+        }
+        catch (InvalidDataException e)
+        {
+            Debug.LogError(e.Message);
+            return BadInput;
         }
 
         string? first = options.Scene ?? (scenes?.BuildList.Count > 0 ? scenes.BuildList[0] : null);
@@ -152,6 +164,18 @@ public static class Host
         {
             runtime.RequestScene(build[0]);
         }
+    }
+
+    /// <summary>
+    /// Input from the window's devices, or from --input-script, or none headless; sound on the device in a window
+    /// run (opened on the first sound), silent headless. Throws on a bad bindings file or script.
+    /// </summary>
+    private static void AddInputAndAudio(EngineRuntime runtime, HostOptions options)
+    {
+        string bindingsFile = (options.ContentPath != null ? Path.Combine(options.ContentPath, "input.json") : InputBindings.FindDefaultFile())
+            ?? throw new InvalidDataException("content/input.json was not found beside the program or above it.");
+        runtime.AddSystem(InputSystem.Create(window: !options.Headless, InputBindings.Load(bindingsFile), options.InputScript));
+        runtime.AddSystem(AudioSystem.Create(window: !options.Headless));
     }
 
     private static string DefaultLogPath()

@@ -1,4 +1,5 @@
 using Bumblefest.Game.Art;
+using Bumblefest.Game.Art.Sounds;
 
 namespace Bumblefest.Game;
 
@@ -17,5 +18,6 @@ public static class GameModule
 
         _registered = true;
         ArtCatalog.Register();
+        GameSounds.Register();
     }
 }

@@ -27,6 +27,12 @@ public sealed class InputState
 
     public bool CursorVisible { get; set; } = true;
 
+    /// <summary>
+    /// Told when a query names an axis (true) or button (false) that this frame has no value for; the input
+    /// system hooks it to warn once per name. Only the miss path calls it.
+    /// </summary>
+    internal Action<string, bool>? MissingName { get; set; }
+
     /// <summary>Starts a new frame: this frame's keys become the previous frame's.</summary>
     public void BeginFrame()
     {
@@ -69,8 +75,24 @@ public sealed class InputState
         _axes[name] = new AxisValue(Math.Clamp(value, -1f, 1f), Math.Clamp(raw, -1f, 1f));
     }
 
-    public float Axis(string name, bool raw) =>
-        _axes.TryGetValue(name, out AxisValue v) ? (raw ? v.Raw : v.Smoothed) : 0f;
+    /// <summary>
+    /// Writes a named axis for this frame without the [−1, 1] clamp (pointer movement: a fast flick reads past 1).
+    /// </summary>
+    public void SetAxisUnclamped(string name, float value, float raw)
+    {
+        _axes[name] = new AxisValue(value, raw);
+    }
+
+    public float Axis(string name, bool raw)
+    {
+        if (_axes.TryGetValue(name, out AxisValue v))
+        {
+            return raw ? v.Raw : v.Smoothed;
+        }
+
+        MissingName?.Invoke(name, true);
+        return 0f;
+    }
 
     /// <summary>Writes a named button for this frame; edges follow from the previous value.</summary>
     public void SetButton(string name, bool down)
@@ -83,6 +105,7 @@ public sealed class InputState
     {
         if (!_buttons.TryGetValue(name, out ButtonValue v))
         {
+            MissingName?.Invoke(name, false);
             return false;
         }
 
