@@ -1,0 +1,39 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Bumblefest.Engine.Physics;
+
+/// <summary>
+/// Decides which collider pairs touch: the layer matrix and ignored pairs before the shapes are tested,
+/// and triggers after (a trigger overlap is recorded and gets no contact). Runs inside the Jitter step,
+/// on worker threads when stepping is threaded: it only reads tables that change between steps, and the
+/// overlap set is locked.
+/// </summary>
+internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
+{
+    private readonly PhysicsWorld _world;
+
+    public ContactFilter(PhysicsWorld world) => _world = world;
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+        {
+            return true;
+        }
+
+        return _world.PairAllowed(a.Collider, b.Collider);
+    }
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (shapeA is ColliderShape a && shapeB is ColliderShape b && (a.Collider.IsTrigger || b.Collider.IsTrigger))
+        {
+            _world.RecordOverlap(a.Collider, b.Collider);
+            return false;
+        }
+
+        return true;
+    }
+}

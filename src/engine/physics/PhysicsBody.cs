@@ -1,0 +1,68 @@
+using System.Numerics;
+using Bumblefest.Engine.Core;
+using Jitter2.Dynamics;
+
+namespace Bumblefest.Engine.Physics;
+
+/// <summary>
+/// One body in the Jitter world and what it stands for: a rigid body component with its colliders,
+/// or the static colliders of one object. Its Jitter body sits at the centre of mass; the owner's transform
+/// origin is <see cref="CenterOffset"/> (owner axes, world units) behind it.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(PhysicsWorld world, RigidBody body, GameObject owner, Rigidbody? rigidbody)
+    {
+        World = world;
+        Body = body;
+        Owner = owner;
+        Rigidbody = rigidbody;
+        int depth = 0;
+        for (Transform? t = owner.Transform.Parent; t != null; t = t.Parent)
+        {
+            depth++;
+        }
+
+        Depth = depth;
+    }
+
+    public PhysicsWorld World { get; }
+
+    public RigidBody Body { get; }
+
+    public GameObject Owner { get; }
+
+    /// <summary>The component, or null for static geometry.</summary>
+    public Rigidbody? Rigidbody { get; }
+
+    public List<Collider> Colliders { get; } = new(2);
+
+    /// <summary>Centre of mass relative to the owner's origin, in the owner's axes (world units).</summary>
+    public Vector3 CenterOffset { get; set; }
+
+    /// <summary>The owner's <see cref="Transform.PoseVersion"/> the body last agreed with.</summary>
+    public int SyncedPoseVersion { get; set; }
+
+    /// <summary>Hierarchy depth of the owner: poses are written back parents first.</summary>
+    public int Depth { get; }
+
+    /// <summary>Static geometry that game code has moved, now a kinematic body carried by velocity.</summary>
+    public bool Moving { get; set; }
+
+    /// <summary>Whether the body was awake after the previous step (a body that just fell asleep is written once more).</summary>
+    public bool WasActive { get; set; } = true;
+
+    /// <summary>The step length the damping factors were computed for.</summary>
+    public float DampingStep { get; set; }
+
+    /// <summary>Dynamic, not kinematic: simulated, poses written back.</summary>
+    public bool IsDynamic => Rigidbody != null && !Rigidbody.IsKinematic;
+
+    /// <summary>Where the Jitter body belongs for the owner's current transform pose.</summary>
+    public void TargetPose(out Vector3 position, out Quaternion rotation)
+    {
+        Transform t = Owner.Transform;
+        rotation = t.Rotation;
+        position = t.Position + Vector3.Transform(CenterOffset, rotation);
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Bumblefest.Engine.Core;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Bumblefest.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private static readonly Comparison<RaycastHit> _byDistance = static (a, b) =>
+    {
+        int c = a.Distance.CompareTo(b.Distance);
+        return c != 0 ? c : a.Collider.Id.CompareTo(b.Collider.Id);
+    };
+
+    private static readonly Comparison<Collider> _byId = static (a, b) => a.Id.CompareTo(b.Id);
+
+    private DynamicTree.RayCastFilterPre? _rayPre;
+    private DynamicTree.RayCastFilterPost? _rayPost;
+    private DynamicTree.SweepCastFilterPre? _sweepPre;
+    private DynamicTree.SweepCastFilterPost? _sweepPost;
+    private DynamicTree.FindNearestFilterPre? _nearPre;
+    private DynamicTree.FindNearestFilterPost? _nearPost;
+    private int _queryMask;
+    private bool _queryTriggers;
+    private List<RaycastHit>? _sweepInto;
+    private List<Collider>? _overlapInto;
+    private JVector _sweepOrigin;
+    private JVector _sweepDirection;
+
+    private bool Accept(IDynamicTreeProxy proxy) =>
+        proxy is ColliderShape s && (_queryMask & (1 << (s.Collider.GameObject.Layer & 31))) != 0 && (_queryTriggers || !s.Collider.IsTrigger);
+
+    /// <summary>The nearest hit along a ray within maxDistance; a collider that contains the origin is not hit.</summary>
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers)
+    {
+        hit = default;
+        if (!Usable(origin, direction, maxDistance, out Vector3 dir))
+        {
+            return false;
+        }
+
+        _rayPre ??= p => Accept(p);
+        _rayPost ??= static r => r.Lambda > 0f || r.Normal != JVector.Zero;
+        _queryMask = layerMask;
+        _queryTriggers = hitTriggers;
+        float limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        if (!_world.DynamicTree.RayCast(origin, dir, limit, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda) ||
+            proxy is not ColliderShape shape)
+        {
+            return false;
+        }
+
+        hit = new RaycastHit(origin + (dir * lambda), normal, lambda, shape.Collider);
+        return true;
+    }
+
+    /// <summary>Every collider a sphere meets when swept from origin along direction within maxDistance, nearest first; fills results (cleared first).</summary>
+    internal int SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, List<RaycastHit> results)
+    {
+        results.Clear();
+        if (!Usable(origin, direction, maxDistance, out Vector3 dir) || !(radius >= 0f) || !float.IsFinite(radius))
+        {
+            return 0;
+        }
+
+        _sweepPre ??= p => Accept(p);
+        _sweepPost ??= CollectSweep;
+        _queryMask = layerMask;
+        _queryTriggers = hitTriggers;
+        _sweepInto = results;
+        _sweepOrigin = origin;
+        _sweepDirection = dir;
+        JVector position = origin;
+        JVector sweep = dir;
+        float limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        _world.DynamicTree.SweepCastSphere(MathF.Max(radius, 1e-4f), in position, in sweep, limit, _sweepPre, _sweepPost, out _, out _, out _, out _, out _);
+        _sweepInto = null;
+        results.Sort(_byDistance);
+        return results.Count;
+    }
+
+    private bool CollectSweep(DynamicTree.SweepCastResult r)
+    {
+        if (r.Entity is ColliderShape s && _sweepInto != null)
+        {
+            bool overlapping = r.Lambda <= 0f;
+            Vector3 point = overlapping ? _sweepOrigin : r.PointB;
+            Vector3 normal = overlapping || r.Normal == JVector.Zero ? -(Vector3)_sweepDirection : -(Vector3)r.Normal;
+            _sweepInto.Add(new RaycastHit(point, normal, MathF.Max(0f, r.Lambda), s.Collider));
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether any collider overlaps the sphere.</summary>
+    internal bool CheckSphere(Vector3 position, float radius, int layerMask, bool hitTriggers)
+    {
+        if (!Mathf.IsFinite(position) || !(radius >= 0f) || !float.IsFinite(radius))
+        {
+            return false;
+        }
+
+        _nearPre ??= p => Accept(p);
+        _queryMask = layerMask;
+        _queryTriggers = hitTriggers;
+        JVector p = position;
+        _world.DynamicTree.FindNearestSphere(MathF.Max(radius, 1e-4f), in p, 0f, _nearPre, null, out IDynamicTreeProxy? proxy, out _, out _, out _, out _);
+        return proxy != null;
+    }
+
+    /// <summary>Every collider overlapping the sphere, in creation order; fills results (cleared first).</summary>
+    internal int OverlapSphere(Vector3 position, float radius, List<Collider> results, int layerMask, bool hitTriggers)
+    {
+        results.Clear();
+        if (!Mathf.IsFinite(position) || !(radius >= 0f) || !float.IsFinite(radius))
+        {
+            return 0;
+        }
+
+        _nearPre ??= p => Accept(p);
+        _nearPost ??= CollectOverlap;
+        _queryMask = layerMask;
+        _queryTriggers = hitTriggers;
+        _overlapInto = results;
+        JVector p = position;
+        _world.DynamicTree.FindNearestSphere(MathF.Max(radius, 1e-4f), in p, 0f, _nearPre, _nearPost, out _, out _, out _, out _, out _);
+        _overlapInto = null;
+        results.Sort(_byId);
+        return results.Count;
+    }
+
+    private bool CollectOverlap(DynamicTree.FindNearestResult r)
+    {
+        if (r.Entity is ColliderShape s && r.Distance <= 0f && _overlapInto != null && !_overlapInto.Contains(s.Collider))
+        {
+            _overlapInto.Add(s.Collider);
+        }
+
+        return false;
+    }
+
+    private static bool Usable(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 unit)
+    {
+        unit = Vector3.Zero;
+        float length = direction.Length();
+        if (!Mathf.IsFinite(origin) || !Mathf.IsFinite(direction) || !(length > 1e-12f) || float.IsNaN(maxDistance) || maxDistance <= 0f)
+        {
+            return false;
+        }
+
+        unit = direction / length;
+        return true;
+    }
+}
