@@ -52,6 +52,9 @@ internal sealed class PhysicsBody
     /// <summary>Whether the body was awake after the previous step (a body that just fell asleep is written once more).</summary>
     public bool WasActive { get; set; } = true;
 
+    /// <summary>Whether the body was awake when the current step began (pairs of a waking body are tested from the next step).</summary>
+    public bool ActiveAtStart { get; set; }
+
     /// <summary>The step length the damping factors were computed for.</summary>
     public float DampingStep { get; set; }
 

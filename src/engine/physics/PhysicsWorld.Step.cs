@@ -89,6 +89,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _rigidLinks.Count; i++)
         {
             PhysicsBody link = _rigidLinks[i];
+            link.ActiveAtStart = link.Body.IsActive;
             if (link.IsDynamic)
             {
                 if (link.Owner.Transform.PoseVersion != link.SyncedPoseVersion)
@@ -421,7 +422,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        // A pair whose bodies fell asleep is not tested any more; it still overlaps.
+        // A pair whose bodies sleep is not tested (nor in the step that wakes them); it still overlaps.
         foreach (long key in _overlapsBefore)
         {
             if (!_overlapsNow.Contains(key) && _colliderById.TryGetValue((int)(key >> 32), out Collider? a) &&
@@ -452,7 +453,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static bool Awake(Collider c) => c.Link is { } link && link.IsDynamic && link.Body.IsActive;
+    private static bool Awake(Collider c) => c.Link is { } link && link.IsDynamic && link.ActiveAtStart && link.Body.IsActive;
 
     private static void SendTrigger(Collider self, Collider other)
     {
