@@ -97,6 +97,9 @@ public abstract class Collider : Behaviour
     /// <summary>The body the shape belongs to, while registered.</summary>
     internal PhysicsBody? Link { get; set; }
 
+    /// <summary>The object's scale the shape was built for.</summary>
+    internal Vector3 BuiltScale { get; set; }
+
     /// <summary>Number given at creation, in creation order; orders events and keys pairs.</summary>
     internal int Id { get; } = Interlocked.Increment(ref _nextId);
 

@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
             link.ActiveAtStart = link.Body.IsActive;
             if (link.IsDynamic)
             {
-                if (link.Owner.Transform.PoseVersion != link.SyncedPoseVersion)
+                if (link.Owner.Transform.PoseVersion != link.SyncedPoseVersion && !RescaleIfNeeded(link))
                 {
                     Teleport(link);
                 }
@@ -106,6 +106,11 @@ public sealed partial class PhysicsWorld
             }
             else
             {
+                if (link.Owner.Transform.PoseVersion != link.SyncedPoseVersion && RescaleIfNeeded(link))
+                {
+                    continue;
+                }
+
                 Carry(link, dt);
             }
         }
@@ -113,11 +118,33 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _staticLinks.Count; i++)
         {
             PhysicsBody link = _staticLinks[i];
-            if (link.Moving || link.Owner.Transform.PoseVersion != link.SyncedPoseVersion)
+            bool moved = link.Owner.Transform.PoseVersion != link.SyncedPoseVersion;
+            if (moved && RescaleIfNeeded(link))
+            {
+                continue;
+            }
+
+            if (link.Moving || moved)
             {
                 Carry(link, dt);
             }
         }
+    }
+
+    /// <summary>Rebuilds the shapes (which teleports the body) when a collider's object was rescaled.</summary>
+    private bool RescaleIfNeeded(PhysicsBody link)
+    {
+        for (int i = 0; i < link.Colliders.Count; i++)
+        {
+            Collider c = link.Colliders[i];
+            if (c.Transform.LossyScale != c.BuiltScale)
+            {
+                Rebuild(link);
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Sets a moved static or kinematic body's velocity so the step brings it to its transform's pose.</summary>

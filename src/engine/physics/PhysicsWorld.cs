@@ -570,6 +570,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             Collider c = link.Colliders[i];
             Transform t = c.Transform;
             Vector3 scale = t.LossyScale;
+            c.BuiltScale = scale;
             Quaternion relative = t == owner ? Quaternion.Identity : Quaternion.Normalize(toOwner * t.Rotation);
             Vector3 offset = t == owner ? Vector3.Zero : Vector3.Transform(t.Position - ownerPosition, toOwner);
             RigidBodyShape primitive = c.CreatePrimitive(scale, out Quaternion axis);
