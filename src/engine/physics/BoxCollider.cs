@@ -17,7 +17,7 @@ public sealed class BoxCollider : Collider
         {
             if (!Mathf.IsFinite(value))
             {
-                Debug.LogWarning($"Ignored a non-finite box size {value} on '{GameObject.Name}'.");
+                Debug.LogWarning($"Ignored a non-finite box size {value} on '{PhysicsNames.Of(this)}'.");
                 return;
             }
 

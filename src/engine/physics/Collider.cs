@@ -40,7 +40,7 @@ public abstract class Collider : Behaviour
         {
             if (!Mathf.IsFinite(value))
             {
-                Debug.LogWarning($"Ignored a non-finite collider centre {value} on '{GameObject.Name}'.");
+                Debug.LogWarning($"Ignored a non-finite collider centre {value} on '{PhysicsNames.Of(this)}'.");
                 return;
             }
 
@@ -128,7 +128,7 @@ public abstract class Collider : Behaviour
         if (!_warnedSize)
         {
             _warnedSize = true;
-            Debug.LogWarning($"Collider {GetType().Name} on '{GameObject.Name}': {what} {size} is degenerate; clamped to {MinimumSize}.");
+            Debug.LogWarning($"Collider {GetType().Name} on '{PhysicsNames.Of(this)}': {what} {size} is degenerate; clamped to {MinimumSize}.");
         }
 
         return MinimumSize;

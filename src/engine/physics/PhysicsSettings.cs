@@ -41,6 +41,7 @@ public sealed class PhysicsSettings
     public void Apply()
     {
         LayerMask.Configure(Layers);
+        Physics.Gravity = Gravity;
         Current = this;
     }
 

@@ -211,8 +211,11 @@ public sealed partial class PhysicsWorld
             }
 
             RigidBody body = link.Body;
+            Transform t = link.Owner.Transform;
             bool active = body.IsActive;
-            if (!active && !link.WasActive)
+
+            // A sleeping body is written only when a parent's write just moved its transform along.
+            if (!active && !link.WasActive && t.PoseVersion == link.SyncedPoseVersion)
             {
                 continue;
             }
@@ -220,7 +223,6 @@ public sealed partial class PhysicsWorld
             link.WasActive = active;
             Vector3 c = body.Position;
             Quaternion q = body.Orientation;
-            Transform t = link.Owner.Transform;
             if (!Mathf.IsFinite(c) || !Mathf.IsFinite(q) || !Mathf.IsFinite((Vector3)body.Velocity) || !Mathf.IsFinite((Vector3)body.AngularVelocity))
             {
                 link.Rigidbody!.WarnBlownUp();

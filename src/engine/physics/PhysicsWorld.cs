@@ -82,7 +82,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         Array.Fill(_layerCollides, ~0u);
         foreach ((string a, string b) in settings.IgnoredLayerPairs)
         {
-            SetLayerCollision(LayerIndex(a), LayerIndex(b), false);
+            int la = IndexOf(settings.Layers, a);
+            int lb = IndexOf(settings.Layers, b);
+            if (la >= 0 && lb >= 0)
+            {
+                SetLayerCollision(la, lb, false);
+            }
         }
 
         Multithreaded = settings.Multithreaded;
@@ -153,10 +158,17 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     // ---- layers and ignored pairs ----
 
-    private static int LayerIndex(string name)
+    private static int IndexOf(IReadOnlyList<string> names, string name)
     {
-        int i = LayerMask.NameToLayer(name);
-        return i < 0 ? 0 : i;
+        for (int i = 0; i < names.Count; i++)
+        {
+            if (names[i] == name)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     internal void SetLayerCollision(int a, int b, bool collide)
@@ -354,7 +366,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal void ColliderDestroyed(Collider c)
     {
         RemoveCollider(c);
-        for (int i = c.IgnoredWith.Count - 1; i >= 0; i--)
+        for (int i = c.IgnoreCount == 0 ? -1 : c.IgnoredWith.Count - 1; i >= 0; i--)
         {
             IgnoreCollision(c, c.IgnoredWith[i], false);
         }
@@ -448,8 +460,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         RemoveLink(link);
         rb.Link = null;
 
-        // Colliders that stay active rejoin as static geometry or as part of a parent's body.
-        for (int i = 0; i < _scratchColliders.Count; i++)
+        // Colliders that stay active rejoin as static geometry or as part of a parent's body
+        // (not when the whole object is on its way out).
+        bool objectGoing = rb.GameObject.DestroyQueued || rb.GameObject.IsDestroyed;
+        for (int i = 0; i < _scratchColliders.Count && !objectGoing; i++)
         {
             Collider c = _scratchColliders[i];
             if (c.IsActiveAndEnabled && !c.IsDestroyed)

@@ -51,7 +51,7 @@ public sealed class Rigidbody : Behaviour
 
             if (value < MinimumMass)
             {
-                Debug.LogWarning($"Rigidbody on '{GameObject.Name}': mass {value} is not positive; using {MinimumMass} kg.");
+                Debug.LogWarning($"Rigidbody on '{PhysicsNames.Of(this)}': mass {value} is not positive; using {MinimumMass} kg.");
                 value = MinimumMass;
             }
 
@@ -418,7 +418,7 @@ public sealed class Rigidbody : Behaviour
         if (!_warnedBlownUp)
         {
             _warnedBlownUp = true;
-            Debug.LogWarning($"Rigidbody on '{GameObject.Name}': the physics step produced a non-finite state; reset to its last pose at rest.");
+            Debug.LogWarning($"Rigidbody on '{PhysicsNames.Of(this)}': the physics step produced a non-finite state; reset to its last pose at rest.");
         }
     }
 
@@ -498,7 +498,7 @@ public sealed class Rigidbody : Behaviour
         if (!_warnedBadValue)
         {
             _warnedBadValue = true;
-            Debug.LogWarning($"Rigidbody on '{GameObject.Name}': rejected a non-finite {what} ({value}); further bad values on it are rejected silently.");
+            Debug.LogWarning($"Rigidbody on '{PhysicsNames.Of(this)}': rejected a non-finite {what} ({value}); further bad values on it are rejected silently.");
         }
     }
 
