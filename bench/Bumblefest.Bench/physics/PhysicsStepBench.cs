@@ -11,7 +11,7 @@ namespace Bumblefest.Bench.Physics;
 /// Cost of one physics step on a course: 200 static boxes (a floor and 199 blocks), 10 rotators turned by
 /// game code every step (moving statics), and 1 to 64 contestant-sized capsules (0.35 m radius, 1.7 m tall,
 /// 60 kg, rotation frozen) whose velocities are reshuffled every 30 steps. Median and mean of the timed
-/// steps, single-threaded and threaded, and managed bytes allocated per step.
+/// steps, single-threaded and threaded, and managed bytes allocated per step over the second half (steady state).
 /// </summary>
 internal static class PhysicsStepBench
 {
@@ -26,7 +26,10 @@ internal static class PhysicsStepBench
         Debug.ConsoleOutput = false;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"physics step, 60 Hz, {steps} timed steps after 200 warm-up, solve mode {(deterministic ? "deterministic" : "regular")}, {Environment.ProcessorCount} cores"));
-        Console.WriteLine("| capsules | single µs median | single µs mean | single µs/capsule | threaded µs median | threaded µs mean | bytes/step single |");
+        // One throwaway run so the timed ones see jitted, tiered-up code.
+        Measure(8, steps, false, deterministic);
+        Measure(8, steps / 4, true, deterministic);
+        Console.WriteLine("| capsules | single µs median | single µs mean | single µs/capsule | threaded µs median | threaded µs mean | bytes/step, 2nd half |");
         Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|");
         foreach (int n in counts)
         {
@@ -75,6 +78,10 @@ internal static class PhysicsStepBench
             if (i >= 0)
             {
                 times[i] = us;
+            }
+
+            if (i >= steps / 2)
+            {
                 bytes += a1 - a0;
             }
         }
@@ -82,7 +89,7 @@ internal static class PhysicsStepBench
         double mean = times.Average();
         Array.Sort(times);
         new PhysicsSettings().Apply();
-        return (times[steps / 2], mean, (double)bytes / steps);
+        return (times[steps / 2], mean, (double)bytes / (steps - (steps / 2)));
     }
 
     /// <summary>A 60 × 60 m floor, 199 blocks on a grid, 10 rotating bars, capsules on a grid above the floor.</summary>

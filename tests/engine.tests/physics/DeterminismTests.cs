@@ -6,9 +6,12 @@ namespace Bumblefest.Engine.Tests.Physics;
 /// <summary>A seeded pile of bodies stepped twice gives bit-identical poses.</summary>
 public sealed class DeterminismTests
 {
-    private static float[] Run(int seed)
+    private static float[] Run(int seed, bool threaded = false)
     {
+        PhysicsSettings before = PhysicsSettings.Current;
+        new PhysicsSettings { Multithreaded = threaded, Deterministic = threaded }.Apply();
         using var rig = new PhysicsRig(seed);
+        before.Apply();
         PhysicsRig.Floor();
         var bodies = new List<Rigidbody>();
         for (int i = 0; i < 30; i++)
@@ -40,11 +43,13 @@ public sealed class DeterminismTests
         return poses.ToArray();
     }
 
-    [Fact]
-    public void The_same_seed_and_pushes_give_identical_positions()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_same_seed_and_pushes_give_identical_positions(bool threaded)
     {
-        float[] first = Run(7);
-        float[] second = Run(7);
+        float[] first = Run(7, threaded);
+        float[] second = Run(7, threaded);
         Assert.Equal(first.Select(BitConverter.SingleToInt32Bits), second.Select(BitConverter.SingleToInt32Bits));
         Assert.NotEqual(first, Run(8));
     }
