@@ -283,9 +283,27 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>After each substep: add up the normal impulse of each new contact and keep its points.</summary>
+    /// <summary>After each substep: hold every spin under its body's limit, add up the normal impulse of each new contact and keep its points.</summary>
     private void OnPostSubStep(Jitter2.TimeStep step)
     {
+        for (int i = 0; i < _rigidLinks.Count; i++)
+        {
+            PhysicsBody link = _rigidLinks[i];
+            RigidBody body = link.Body;
+            if (!link.IsDynamic || !body.IsActive)
+            {
+                continue;
+            }
+
+            float max = link.Rigidbody!.MaxAngularVelocity;
+            JVector w = body.AngularVelocity;
+            float lengthSquared = w.LengthSquared();
+            if (lengthSquared > max * max)
+            {
+                body.AngularVelocity = w * (max / MathF.Sqrt(lengthSquared));
+            }
+        }
+
         for (int i = 0; i < _pending.Count; i++)
         {
             PendingContact p = _pending[i];

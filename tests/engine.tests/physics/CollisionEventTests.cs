@@ -103,6 +103,19 @@ public sealed class CollisionEventTests : IDisposable
     }
 
     [Fact]
+    public void A_bouncy_ball_keeps_most_of_its_speed_and_the_pair_takes_the_bouncier_value()
+    {
+        PhysicsApi.Gravity = Vector3.Zero;
+        PhysicsRig.Floor();
+        Rigidbody ball = PhysicsRig.Ball("ball", new Vector3(0, 2, 0));
+        ball.GetComponent<Collider>()!.Bounciness = 0.8f;
+        _rig.Step();
+        ball.Velocity = new Vector3(0, -5, 0);
+        _rig.Step(60);
+        Assert.True(ball.Velocity.Y > 3.5f && ball.Velocity.Y < 4.5f, $"rebound {ball.Velocity}");
+    }
+
+    [Fact]
     public void A_compound_body_gets_one_event_per_collider_pair_with_its_child_named()
     {
         PhysicsRig.Floor();

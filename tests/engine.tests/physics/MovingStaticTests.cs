@@ -31,7 +31,7 @@ public sealed class MovingStaticTests : IDisposable
         platform.GetComponent<BoxCollider>()!.Friction = 1f;
         Rigidbody box = PhysicsRig.Cube("box", new Vector3(0, 0.5f, 0));
         box.GameObject.GetComponent<BoxCollider>()!.Friction = 1f;
-        _rig.Step(30);
+        _rig.Runner.StepUntil(box.IsSleeping, 600, "the box sleeps on the platform");
         platform.AddComponent<Mover>().step = new Vector3(1f / 60f, 0, 0);
         _rig.Step(120);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Physics;
 
 namespace Bumblefest.Engine.Tests.Physics;
@@ -106,6 +107,39 @@ public sealed class PushTests : IDisposable
         rb.AddTorque(new Vector3(0, 300, 400), ForceMode.VelocityChange);
         _rig.Step();
         Assert.Equal(40f, rb.AngularVelocity.Length(), 2);
+    }
+
+    [Fact]
+    public void Contacts_cannot_spin_a_body_past_its_limit()
+    {
+        PhysicsApi.Gravity = new Vector3(0, -9.81f, 0);
+        PhysicsRig.Floor().GetComponent<Collider>()!.Friction = 1f;
+        Rigidbody ball = PhysicsRig.Ball("ball", new Vector3(0, 0.5f, 0));
+        ball.GetComponent<Collider>()!.Friction = 1f;
+        ball.MaxAngularVelocity = 5f;
+        _rig.Step();
+        ball.Velocity = new Vector3(10, 0, 0);
+        float most = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            _rig.Step();
+            most = MathF.Max(most, ball.AngularVelocity.Length());
+        }
+
+        // Rolling at the speed friction leaves would need v / r, far above 5 rad/s.
+        Assert.True(most > 4.9f && most < 5.001f, $"spin peaked at {most}");
+    }
+
+    [Fact]
+    public void The_step_length_is_the_engines_fixed_step()
+    {
+        Time.FixedDeltaTime = 0.02f;
+        _rig.Runner.FrameTime = 0.02f;
+        Rigidbody rb = PhysicsRig.Cube("cube", Vector3.Zero, mass: 2f);
+        _rig.Step();
+        rb.AddForce(new Vector3(4, 0, 0));
+        _rig.Step();
+        Near(new Vector3(4f * 0.02f / 2f, 0, 0), rb.Velocity);
     }
 
     [Fact]
