@@ -249,7 +249,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         ulong ia = a.Shape.ShapeId;
         ulong ib = b.Shape.ShapeId;
         _scratchArbiters.Clear();
-        foreach (Arbiter arb in a.Shape.RigidBody.Contacts)
+        RigidBody body = a.Shape.RigidBody.MotionType == MotionType.Dynamic ? a.Shape.RigidBody : b.Shape.RigidBody;
+        foreach (Arbiter arb in body.Contacts)
         {
             ArbiterKey k = arb.Handle.Data.Key;
             if ((k.Key1 == ia && k.Key2 == ib) || (k.Key1 == ib && k.Key2 == ia))
@@ -353,7 +354,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             RemoveLink(link);
             _staticByObject.Remove(link.Owner);
             _staticLinks.Remove(link);
-            c.Shape = null;
         }
         else
         {

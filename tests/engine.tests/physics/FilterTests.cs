@@ -35,7 +35,9 @@ public sealed class FilterTests : IDisposable
         Assert.True(ball.Transform.Position.Y > 0.45f);
         Collider a = ball.GetComponent<Collider>()!;
         Collider b = floor.GetComponent<Collider>()!;
-        PhysicsApi.IgnoreCollision(a, b);
+        PhysicsApi.IgnoreCollision(b, a);
+        _rig.Step(10);
+        Assert.True(ball.Transform.Position.Y < 0.45f, $"ball held at {ball.Transform.Position}");
         floor.SetActive(false);
         floor.SetActive(true);
         _rig.Step(30);
