@@ -56,7 +56,7 @@ public abstract class Collider : Behaviour
         set
         {
             _friction = float.IsFinite(value) ? MathF.Max(0f, value) : _friction;
-            ShapeChanged();
+            Link?.World.MaterialChanged(Link);
         }
     }
 
@@ -67,7 +67,7 @@ public abstract class Collider : Behaviour
         set
         {
             _bounciness = float.IsFinite(value) ? Mathf.Clamp01(value) : _bounciness;
-            ShapeChanged();
+            Link?.World.MaterialChanged(Link);
         }
     }
 

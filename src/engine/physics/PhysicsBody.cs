@@ -49,6 +49,12 @@ internal sealed class PhysicsBody
     /// <summary>Static geometry that game code has moved, now a kinematic body carried by velocity.</summary>
     public bool Moving { get; set; }
 
+    /// <summary>Inertia of the solid shapes at unit density about the centre of mass.</summary>
+    public Jitter2.LinearMath.JSymmetricMatrix ShapeInertia { get; set; }
+
+    /// <summary>Volume of the solid shapes (their mass at unit density), m³.</summary>
+    public float ShapeVolume { get; set; }
+
     /// <summary>Whether the body was awake after the previous step (a body that just fell asleep is written once more).</summary>
     public bool WasActive { get; set; } = true;
 

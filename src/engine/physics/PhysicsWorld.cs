@@ -484,7 +484,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
-    internal void MassChanged(PhysicsBody link) => Rebuild(link);
+    internal void MassChanged(PhysicsBody link)
+    {
+        ApplyMass(link);
+        link.Body.SetActivationState(true);
+    }
+
+    internal void MaterialChanged(PhysicsBody link) => ApplyMaterial(link);
 
     internal void MotionChanged(PhysicsBody link)
     {
@@ -496,7 +502,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         else
         {
-            Rebuild(link);
+            ApplyMass(link);
         }
 
         link.Body.SetActivationState(true);
@@ -607,7 +613,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         // Pass 2: shapes relative to the centre of mass; inertia summed about it.
         JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
-        Collider? material = null;
         for (int i = 0; i < n; i++)
         {
             Collider c = link.Colliders[i];
@@ -617,30 +622,16 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             _shapeById[shape.ShapeId] = shape;
             if (!c.IsTrigger)
             {
-                material ??= c;
                 shape.CalculateMassInertia(out JSymmetricMatrix si, out _, out _);
                 inertia += si;
             }
         }
 
         _scratchShapes.Clear();
-        body.Friction = material?.Friction ?? 0.6f;
-        body.Restitution = material?.Bounciness ?? 0f;
-        if (link.Rigidbody != null)
-        {
-            float mass = link.Rigidbody.Mass;
-            if (totalMass > 0f && inertia.Trace() > 0f)
-            {
-                inertia *= mass / totalMass;
-            }
-            else
-            {
-                // No solid shape: a sphere of half a metre's radius stands in.
-                inertia = JSymmetricMatrix.Identity * (0.1f * mass);
-            }
-
-            body.SetMassInertia(in inertia, mass, false);
-        }
+        link.ShapeInertia = inertia;
+        link.ShapeVolume = totalMass;
+        ApplyMaterial(link);
+        ApplyMass(link);
 
         // The origin of the Jitter body follows the centre of mass.
         link.TargetPose(out Vector3 p, out Quaternion q);
@@ -648,5 +639,45 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         body.Orientation = q;
         link.SyncedPoseVersion = link.Owner.Transform.PoseVersion;
         body.SetActivationState(true);
+    }
+
+    /// <summary>Friction and bounciness of the body's first solid collider (a touching pair uses the larger of the two bodies' values).</summary>
+    private static void ApplyMaterial(PhysicsBody link)
+    {
+        Collider? material = null;
+        foreach (Collider c in link.Colliders)
+        {
+            if (!c.IsTrigger)
+            {
+                material = c;
+                break;
+            }
+        }
+
+        link.Body.Friction = material?.Friction ?? 0.6f;
+        link.Body.Restitution = material?.Bounciness ?? 0f;
+    }
+
+    /// <summary>Mass and inertia: the solid shapes' inertia about the centre of mass, scaled from unit density to the mass.</summary>
+    private static void ApplyMass(PhysicsBody link)
+    {
+        if (link.Rigidbody == null)
+        {
+            return;
+        }
+
+        float mass = link.Rigidbody.Mass;
+        JSymmetricMatrix inertia = link.ShapeInertia;
+        if (link.ShapeVolume > 0f && inertia.Trace() > 0f)
+        {
+            inertia *= mass / link.ShapeVolume;
+        }
+        else
+        {
+            // No solid shape: a sphere of half a metre's radius stands in.
+            inertia = JSymmetricMatrix.Identity * (0.1f * mass);
+        }
+
+        link.Body.SetMassInertia(in inertia, mass, false);
     }
 }

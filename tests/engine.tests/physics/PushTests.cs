@@ -84,6 +84,24 @@ public sealed class PushTests : IDisposable
     }
 
     [Fact]
+    public void Changing_the_mass_of_a_resting_body_keeps_its_contact_and_scales_its_response()
+    {
+        PhysicsApi.Gravity = new Vector3(0, -9.81f, 0);
+        GameObject floor = PhysicsRig.Floor();
+        ContactLog log = floor.AddComponent<ContactLog>();
+        Rigidbody rb = PhysicsRig.Cube("cube", new Vector3(0, 0.5f, 0), mass: 2f);
+        _rig.Step(30);
+        rb.Mass = 8f;
+        rb.GetComponent<Collider>()!.Friction = 0f;
+        _rig.Step(30);
+        Assert.Single(log.Hits);
+        rb.AddForce(new Vector3(8, 0, 0), ForceMode.Impulse);
+        Assert.Equal(1f, rb.Velocity.X, 4);
+        rb.AddTorque(new Vector3(0, 8f / 6f, 0), ForceMode.Impulse);
+        Assert.Equal(1f, rb.AngularVelocity.Y, 3);
+    }
+
+    [Fact]
     public void Torque_of_each_kind_turns_by_the_inverse_inertia_or_directly()
     {
         Rigidbody rb = PhysicsRig.Cube("cube", Vector3.Zero, mass: 2f);
