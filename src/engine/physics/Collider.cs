@@ -17,6 +17,7 @@ public abstract class Collider : Behaviour
     private Vector3 _center;
     private float _friction = 0.6f;
     private float _bounciness;
+    private List<Collider>? _ignoredWith;
 
     /// <summary>A trigger reports overlaps (<see cref="Behaviour.OnTriggerEnter"/>) and never pushes.</summary>
     public bool IsTrigger
@@ -109,8 +110,6 @@ public abstract class Collider : Behaviour
     /// <summary>The colliders this one ignores, dropped with it when it is destroyed.</summary>
     internal List<Collider> IgnoredWith => _ignoredWith ??= new List<Collider>(1);
 
-    private List<Collider>? _ignoredWith;
-
     /// <summary>Builds the primitive, centred on the origin, for a lossy scale; warns about and clamps degenerate sizes.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axisRotation);
 
@@ -135,7 +134,7 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Rebuilds the shape when a size or setting changes while in the world.</summary>
-    protected void ShapeChanged()
+    private protected void ShapeChanged()
     {
         if (Link != null)
         {
