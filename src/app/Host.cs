@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Bumblefest.Engine.Audio;
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Input;
+using Bumblefest.Engine.Physics;
 using Bumblefest.Engine.Rendering;
 using Bumblefest.Engine.Settings;
 using Bumblefest.Game;
@@ -78,6 +79,7 @@ public static class Host
 
         try
         {
+            LoadPhysicsSettings(options);
             AddInputAndAudio(runtime, options);
         }
         catch (InvalidDataException e)
@@ -176,6 +178,19 @@ public static class Host
             ?? throw new InvalidDataException("content/input.json was not found beside the program or above it.");
         runtime.AddSystem(InputSystem.Create(window: !options.Headless, InputBindings.Load(bindingsFile), options.InputScript));
         runtime.AddSystem(AudioSystem.Create(window: !options.Headless));
+    }
+
+    /// <summary>Layer names and world settings from content/physics.json (built-in defaults, with a warning, when there is none).</summary>
+    private static void LoadPhysicsSettings(HostOptions options)
+    {
+        string? file = options.ContentPath != null ? Path.Combine(options.ContentPath, "physics.json") : PhysicsSettings.FindDefaultFile();
+        if (file == null || !File.Exists(file))
+        {
+            Debug.LogWarning("content/physics.json was not found: built-in physics settings.");
+            return;
+        }
+
+        PhysicsSettings.Load(file);
     }
 
     private static string DefaultLogPath()

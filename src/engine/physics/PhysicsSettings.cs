@@ -45,10 +45,35 @@ public sealed class PhysicsSettings
         Current = this;
     }
 
-    /// <summary>Reads and applies a settings file; throws <see cref="FormatException"/> naming the file and the JSON path of a bad value.</summary>
+    /// <summary>content/physics.json beside the program or in a folder above it, or null.</summary>
+    public static string? FindDefaultFile()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "content", "physics.json");
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Reads and applies a settings file; throws <see cref="InvalidDataException"/> naming the file and the JSON path of a bad value.</summary>
     public static PhysicsSettings Load(string path)
     {
-        PhysicsSettings s = Parse(File.ReadAllText(path), path);
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{path}: cannot be read ({e.Message}).", e);
+        }
+
+        PhysicsSettings s = Parse(json, path);
         s.Apply();
         return s;
     }
@@ -63,7 +88,7 @@ public sealed class PhysicsSettings
         }
         catch (JsonException e)
         {
-            throw new FormatException($"{fileName}: not valid JSON ({e.Message}).", e);
+            throw new InvalidDataException($"{fileName}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
         }
 
         using (doc)
@@ -134,7 +159,7 @@ public sealed class PhysicsSettings
         return false;
     }
 
-    private static FormatException Bad(string file, string path, string expected) => new($"{file}: {path} must be {expected}.");
+    private static InvalidDataException Bad(string file, string path, string expected) => new($"{file}: {path} must be {expected}.");
 
     private static List<string> Strings(JsonElement e, string file, string path)
     {

@@ -6,19 +6,8 @@ namespace Bumblefest.Engine.Tests.Physics;
 /// <summary>content/physics.json and the errors a bad settings file gives.</summary>
 public sealed class SettingsTests
 {
-    private static string ContentFile()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string path = Path.Combine(dir.FullName, "content", "physics.json");
-            if (File.Exists(path))
-            {
-                return path;
-            }
-        }
-
-        throw new FileNotFoundException("content/physics.json not found above the test folder.");
-    }
+    private static string ContentFile() =>
+        PhysicsSettings.FindDefaultFile() ?? throw new FileNotFoundException("content/physics.json not found above the test folder.");
 
     [Fact]
     public void The_content_file_names_the_ground_layer_and_matches_the_built_in_defaults()
@@ -44,7 +33,7 @@ public sealed class SettingsTests
     [InlineData("{ \"substeps\": ", "not valid JSON")]
     public void A_bad_value_is_named_by_file_and_path(string json, string expected)
     {
-        FormatException e = Assert.Throws<FormatException>(() => PhysicsSettings.Parse(json, "physics.json"));
+        InvalidDataException e = Assert.Throws<InvalidDataException>(() => PhysicsSettings.Parse(json, "physics.json"));
         Assert.StartsWith("physics.json: ", e.Message, StringComparison.Ordinal);
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
