@@ -241,6 +241,7 @@ public sealed class NavMeshAgent : Behaviour
 
         NavMeshData mesh = _mesh!;
         _desiredVelocity = Vector3.Zero;
+        bool arrived = false;
         if (HasPath && !IsStopped && dt > 0f)
         {
             List<Vector3> corners = _path.CornerList;
@@ -250,9 +251,10 @@ public sealed class NavMeshAgent : Behaviour
             to.Y = 0f;
             float len = to.Length();
             float speed = Speed;
-            if (remaining <= StoppingDistance + 1e-3f)
+            if (corners.Count < 2 || remaining <= StoppingDistance + 1e-3f)
             {
                 speed = 0f;
+                arrived = true;
             }
             else if (AutoBraking)
             {
@@ -267,18 +269,21 @@ public sealed class NavMeshAgent : Behaviour
 
         Vector3 dv = _desiredVelocity - _velocity;
         float maxDv = MathF.Max(Acceleration, 0f) * dt;
-        _velocity = dv.LengthSquared() > maxDv * maxDv ? _velocity + (dv * (maxDv / dv.Length())) : _desiredVelocity;
+        _velocity = arrived ? Vector3.Zero : dv.LengthSquared() > maxDv * maxDv ? _velocity + (dv * (maxDv / dv.Length())) : _desiredVelocity;
         if (dt > 0f && _velocity.LengthSquared() > 1e-10f)
         {
             Vector3 step = _velocity * dt;
-            if (HasPath && _path.CornerList.Count == 2)
+            bool last = HasPath && _path.CornerList.Count == 2;
+            if (last)
             {
-                // On the last stretch never step past the end.
+                // The last stretch ends at the end (or the stopping distance short of it): never step past it.
                 Vector3 end = _path.CornerList[1] - _position;
                 end.Y = 0f;
-                if (step.LengthSquared() > end.LengthSquared())
+                float room = end.Length() - StoppingDistance;
+                if (step.Length() >= room)
                 {
-                    step = end;
+                    step = room > 0f ? end * (room / end.Length()) : Vector3.Zero;
+                    _velocity = Vector3.Zero;
                 }
             }
 
