@@ -223,8 +223,10 @@ internal sealed class NavPathfinder
         int leftIndex = from;
         int rightIndex = from;
 
-        // Portal i enters Corridor[i]; index `last` stands for the end point itself.
-        for (int i = from + 1; i <= last; i++)
+        // Portal i enters Corridor[i]; index `last` stands for the end point itself. Every restart moves the
+        // apex forward, so the loop ends; the guard only stops bad input (points that are not numbers).
+        int guard = ((last - from + 2) * (last - from + 2)) + 16;
+        for (int i = from + 1; i <= last && guard-- > 0; i++)
         {
             Vector3 l = i < last ? lefts[i] : goal;
             Vector3 r = i < last ? rights[i] : goal;
