@@ -34,8 +34,9 @@ public sealed class NavBakeTests : IDisposable
         _w.Floor(10f, 0f, 16f, 6f);
         _w.Geometry.Add(NavSolid.Box(Vector3.Zero, Quat.Euler(-degrees, 0f, 0f), new Vector3(3f, 0.2f, 3f)));
         _w.Bake();
+        // On the slab's centre line (z = 0) its top is at 0.2 / cos; the nearest cell centre is within half a cell.
         float top = 0.2f / MathF.Cos(degrees * MathF.PI / 180f);
-        Assert.Equal(walkable, _w.Nav.IsOnMesh(new Vector3(0.5f, top, 0.2f), 0.2f));
+        Assert.Equal(walkable, _w.Nav.IsOnMesh(new Vector3(0.5f, top, 0f), 0.2f));
     }
 
     [Theory]

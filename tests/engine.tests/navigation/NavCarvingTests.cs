@@ -67,7 +67,9 @@ public sealed class NavCarvingTests : IDisposable
         Assert.Equal(NavMeshPathStatus.PathPartial, blocked.Status);
         Assert.All(blocked.Corners, c => Assert.True(c.X < 9f));
 
+        AssertJoinedBothWays(_w.Mesh);
         door.Carving = false;
+        AssertJoinedBothWays(_w.Mesh);
         Assert.Equal(NavMeshPathStatus.PathComplete, _w.Path(_left, _right).Status);
         Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
         Assert.Equal(_right, agent.Destination);
@@ -112,22 +114,27 @@ public sealed class NavCarvingTests : IDisposable
         }
 
         Assert.True(kept > 0 && rebuilt > 0);
+        AssertJoinedBothWays(mesh);
     }
 
     [Fact]
     public void Carving_that_is_on_at_the_bake_is_cut_into_each_new_mesh_once()
     {
         Rooms(secondDoor: false);
+        Bumblefest.Engine.Core.GameObject course = _w.Run.Create("later course");
+        _w.Floor(40f, 0f, 50f, 10f, owner: course.Transform);
         NavMeshObstacle door = Door();
         door.Carving = true;
         _w.Bake();
         Assert.Equal(NavMeshPathStatus.PathPartial, _w.Path(_left, _right).Status);
         _w.Bake();
+        Assert.True(_w.Nav.Bake(course.Transform));
         Assert.Equal(NavMeshPathStatus.PathPartial, _w.Path(_left, _right).Status);
 
-        // Disabling the obstacle gives its ground back: nothing of an earlier bake's carving lingers.
+        // Disabling the obstacle gives its ground back: no carving of an earlier bake lingers, none counted twice.
         door.Enabled = false;
         Assert.Equal(NavMeshPathStatus.PathComplete, _w.Path(_left, _right).Status);
+        Assert.All(_w.Mesh.CarveCounts, c => Assert.Equal(0, c));
     }
 
     [Fact]
@@ -143,6 +150,45 @@ public sealed class NavCarvingTests : IDisposable
         _w.Run.Step();
         Assert.InRange(CrossingZ(_w.Path(_left, _right).Corners, 9.5f), 4f, 6f);
         Assert.InRange(CrossingZ(_w.Path(new Vector3(2f, 0f, 16f), new Vector3(18f, 0f, 16f)).Corners, 9.5f), 4f, 6f);
+    }
+
+    /// <summary>
+    /// Every portal joins two live regions along a side they share, and the neighbour has the same portal
+    /// back: what a partial rebuild must keep true of the regions it did not take apart.
+    /// </summary>
+    private static void AssertJoinedBothWays(NavMeshData mesh)
+    {
+        for (int r = 0; r < mesh.RegionSlots; r++)
+        {
+            NavRegion a = mesh.Regions[r];
+            if (!a.Alive)
+            {
+                continue;
+            }
+
+            for (int p = a.PortalStart; p < a.PortalStart + a.PortalCount; p++)
+            {
+                NavPortal portal = mesh.Portals[p];
+                NavRegion b = mesh.Regions[portal.To];
+                Assert.True(b.Alive, $"region {r} has a portal into the dead region {portal.To}");
+                bool touch = portal.Side switch
+                {
+                    NavMeshData.PlusX => b.MinX == a.MaxX + 1,
+                    NavMeshData.MinusX => b.MaxX == a.MinX - 1,
+                    NavMeshData.PlusZ => b.MinZ == a.MaxZ + 1,
+                    _ => b.MaxZ == a.MinZ - 1,
+                };
+                Assert.True(touch, $"region {r} has a portal into region {portal.To}, which does not border it there");
+                bool back = false;
+                for (int q = b.PortalStart; q < b.PortalStart + b.PortalCount && !back; q++)
+                {
+                    NavPortal other = mesh.Portals[q];
+                    back = other.To == r && Vector3.Distance(other.Left, portal.Right) < 1e-4f && Vector3.Distance(other.Right, portal.Left) < 1e-4f;
+                }
+
+                Assert.True(back, $"region {portal.To} has no portal back to region {r}");
+            }
+        }
     }
 
     private static void AssertClear(IReadOnlyList<Vector3> corners, float x0, float z0, float x1, float z1)

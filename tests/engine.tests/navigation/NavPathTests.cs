@@ -154,6 +154,29 @@ public sealed class NavPathTests : IDisposable
         Assert.True(checkedPaths > 100);
     }
 
+    [Fact]
+    public void The_static_queries_answer_for_the_running_scene_and_quietly_without_a_mesh()
+    {
+        var path = new NavMeshPath();
+        Assert.False(NavMesh.CalculatePath(Vector3.Zero, Vector3.One, path));
+        Assert.False(NavMesh.SamplePosition(Vector3.Zero, out _, 5f));
+        Assert.False(NavMesh.IsOnMesh(Vector3.Zero));
+
+        _w.Floor(0f, 0f, 10f, 10f).Wall(4f, 0f, 5f, 8f).Bake();
+        Assert.True(NavMesh.CalculatePath(new Vector3(1f, 0f, 1f), new Vector3(9f, 0f, 1f), path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        var corners = new List<Vector3> { Vector3.One };
+        Assert.Equal(path.Corners.Count, path.GetCorners(corners));
+        Assert.True(corners.Count >= 4, "around the wall's rounded end");
+        Assert.Equal(path.Corners, corners);
+        Assert.True(NavMesh.SamplePosition(new Vector3(4.5f, 0f, 4f), out NavMeshHit hit, 2f));
+        Assert.Equal(1f, hit.Distance, 1);
+        Assert.True(NavMesh.IsOnMesh(new Vector3(1f, 0.3f, 1f)));
+        Assert.False(NavMesh.IsOnMesh(new Vector3(4.5f, 0f, 4f)));
+        Assert.False(NavMesh.CalculatePath(new Vector3(float.NaN, 0f, 0f), Vector3.One, path));
+        Assert.Equal(NavMeshPathStatus.PathInvalid, path.Status);
+    }
+
     /// <summary>No segment of the path enters the box (x and z).</summary>
     private static void AssertClear(NavMeshPath path, float x0, float z0, float x1, float z1)
     {
