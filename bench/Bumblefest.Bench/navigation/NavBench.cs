@@ -34,6 +34,17 @@ internal static class NavBench
 
         NavMeshData mesh = nav.Meshes[0];
         Console.WriteLine($"course: 60 m x 60 m, {course.Count} solids; grid {mesh.Width}x{mesh.Depth} cells of {mesh.CellSize} m, {mesh.WalkableNodeCount} walkable cells, {mesh.RegionCount} regions");
+        int slivers = 0;
+        for (int r = 0; r < mesh.RegionSlots; r++)
+        {
+            NavRegion reg = mesh.Regions[r];
+            if (reg.Alive && (reg.MinX == reg.MaxX || reg.MinZ == reg.MaxZ))
+            {
+                slivers++;
+            }
+        }
+
+        Console.WriteLine($"regions: {mesh.RegionCount}, of which {slivers} one cell wide (steps along turned and round obstacles)");
         Array.Sort(bakeMs);
         Console.WriteLine($"bake: median {bakeMs[bakes / 2]:0.0} ms, min {bakeMs[0]:0.0} ms, max {bakeMs[^1]:0.0} ms over {bakes} bakes (first includes JIT)");
 
@@ -85,6 +96,22 @@ internal static class NavBench
         Array.Sort(us);
         Console.WriteLine($"path query: median {us[queries / 2]:0.0} us, p99 {us[(int)(queries * 0.99)]:0.0} us, max {us[^1]:0.0} us over {queries} queries; " +
                           $"{expanded / (double)queries:0} regions expanded and {corners / (double)queries:0.0} corners on average, {partial} not complete; mean length {length / queries:0.00} m; allocated {allocated} bytes");
+
+        // Carving: a door in one doorway of the middle wall, switched on and off.
+        var door = new GameObject("door").AddComponent<NavMeshObstacle>();
+        door.Transform.Position = new Vector3(0f, 1.5f, 0.2f);
+        door.Size = new Vector3(4f, 3f, 1f);
+        var carveUs = new double[40];
+        for (int i = 0; i < carveUs.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            door.Carving = (i & 1) == 0;
+            carveUs[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+
+        Array.Sort(carveUs);
+        Console.WriteLine($"carving a 4 m x 1 m door on or off (regions rebuilt, agents told): median {carveUs[carveUs.Length / 2]:0} us, max {carveUs[^1]:0} us");
+        GameObject.DestroyImmediate(door.GameObject);
 
         // 16 agents that pick a new destination every frame.
         var agents = new NavMeshAgent[16];

@@ -73,7 +73,7 @@ public sealed class NavMeshAgent : Behaviour
     /// the agent's own position when no destination is set; positive infinity in every coordinate while the
     /// agent is off the mesh.
     /// </summary>
-    public Vector3 Destination => !IsOnNavMesh ? _infinity : _hasTarget ? _path.End : _position;
+    public Vector3 Destination => !IsOnNavMesh ? _infinity : HasPath ? _path.End : _position;
 
     /// <summary>
     /// The simulated position on the mesh (ground level). Setting it moves the simulation there over the

@@ -33,6 +33,7 @@ public sealed partial class NavMeshData
     private int _portalUsed;
     private int _portalGarbage;
     private int[] _regionMark = new int[256];
+    private int[] _dissolved = new int[256];
     private int _markStamp;
     private int[] _tileFirst = Array.Empty<int>();
     private int[] _tileRegions = Array.Empty<int>();
@@ -142,8 +143,6 @@ public sealed partial class NavMeshData
 
     /// <summary>Which dissolved-region mark counts as set (see <see cref="WasDissolved"/>).</summary>
     internal int DissolveStamp { get; private set; }
-
-    private int[] _dissolved = new int[256];
 
     /// <summary>Whether region id r was taken apart by the latest carve (its id may since be reused).</summary>
     internal bool WasDissolved(int r) => r >= 0 && r < _dissolved.Length && _dissolved[r] == DissolveStamp && DissolveStamp != 0;
