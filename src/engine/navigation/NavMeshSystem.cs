@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Rendering;
 using InputFacade = Bumblefest.Engine.Input.Input;
 
 namespace Bumblefest.Engine.Navigation;
@@ -9,7 +10,8 @@ namespace Bumblefest.Engine.Navigation;
 /// (after its objects woke, so a course switched on in an Awake is part of it); <see cref="Bake(Transform)"/>
 /// bakes a subtree on demand into a mesh of its own. After LateUpdate each frame it re-carves moved carving
 /// obstacles, steps every agent with the frame time and refreshes the debug overlay (toggled by
-/// <see cref="NavDebugOverlay.ToggleKey"/>). Everything on the main thread.
+/// <see cref="NavDebugOverlay.ToggleKey"/>), which the window's render system draws at the end of its 3D
+/// pass. Everything on the main thread.
 /// </summary>
 public sealed class NavMeshSystem : IEngineSystem
 {
@@ -21,11 +23,14 @@ public sealed class NavMeshSystem : IEngineSystem
     private bool _warnedNoSource;
     private bool _warnedNoMesh;
     private bool _warnedNotFinite;
+    private readonly NavDebugRenderLayer _renderLayer;
+    private RenderSystem? _hookedRenderer;
 
     public NavMeshSystem(INavGeometrySource? source = null, NavBakeSettings? settings = null)
     {
         Source = source;
         Settings = settings ?? new NavBakeSettings();
+        _renderLayer = new NavDebugRenderLayer(Overlay);
     }
 
     /// <summary>After physics and game code: agents move on the poses of this frame.</summary>
@@ -39,9 +44,6 @@ public sealed class NavMeshSystem : IEngineSystem
 
     /// <summary>Debug drawing of meshes, carved cells and agents' paths.</summary>
     public NavDebugOverlay Overlay { get; } = new();
-
-    /// <summary>Where the overlay draws in the Draw phase (the renderer's line drawer); null draws nothing.</summary>
-    public INavDebugDraw? DebugDraw { get; set; }
 
     /// <summary>The baked meshes: the scene's, then those of subtrees baked on demand.</summary>
     public IReadOnlyList<NavMeshData> Meshes => _meshes;
@@ -135,16 +137,20 @@ public sealed class NavMeshSystem : IEngineSystem
         }
     }
 
+    /// <summary>Hooks the overlay into the render system's 3D pass, once, where it draws while visible.</summary>
     void IEngineSystem.Draw()
     {
-        if (Overlay.Visible && DebugDraw != null)
+        if (_hookedRenderer == null)
         {
-            Overlay.Draw(DebugDraw);
+            _hookedRenderer = EngineRuntime.Current?.GetSystem<RenderSystem>();
+            _hookedRenderer?.WorldOverlays.Add(_renderLayer);
         }
     }
 
     void IEngineSystem.Shutdown()
     {
+        _hookedRenderer?.WorldOverlays.Remove(_renderLayer);
+        _hookedRenderer = null;
         _meshes.Clear();
         _agents.Clear();
         _obstacles.Clear();

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Navigation;
-using Bumblefest.Engine.Tests.Core;
+using Bumblefest.Testing;
 
 namespace Bumblefest.Engine.Tests.Navigation;
 
