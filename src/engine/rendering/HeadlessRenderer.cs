@@ -13,6 +13,7 @@ public sealed class HeadlessRenderer : IRenderer
     private int _texts;
     private int _shadows;
     private int _ui;
+    private int _lines;
 
     public int Width => Screen.Width;
 
@@ -29,6 +30,9 @@ public sealed class HeadlessRenderer : IRenderer
 
     public int ShadowsDrawn { get; private set; }
 
+    /// <summary>World-space lines.</summary>
+    public int LinesDrawn { get; private set; }
+
     /// <summary>Screen-space draws (rectangles, circles, rings, images, texts).</summary>
     public int UiDrawn { get; private set; }
 
@@ -39,7 +43,7 @@ public sealed class HeadlessRenderer : IRenderer
 
     public void BeginFrame(in CameraView? view)
     {
-        _meshes = _sprites = _texts = _shadows = _ui = 0;
+        _meshes = _sprites = _texts = _shadows = _ui = _lines = 0;
         _had3D = false;
     }
 
@@ -52,6 +56,8 @@ public sealed class HeadlessRenderer : IRenderer
     public void DrawSprite(Sprite sprite, Vector3 centre, Vector3 halfRight, Vector3 halfUp, Color color) => _sprites++;
 
     public void DrawWorldText(Utf8Text text, Vector3 centre, Vector3 right, Vector3 up, float size, Color color) => _texts++;
+
+    public void DrawLine(Vector3 from, Vector3 to, Color color) => _lines++;
 
     public void End3D()
     {
@@ -84,6 +90,7 @@ public sealed class HeadlessRenderer : IRenderer
         WorldTextsDrawn = _texts;
         ShadowsDrawn = _shadows;
         UiDrawn = _ui;
+        LinesDrawn = _lines;
         Drew3D = _had3D;
         Frames++;
     }

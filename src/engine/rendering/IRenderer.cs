@@ -36,6 +36,9 @@ public interface IRenderer : IDisposable
     /// <summary>A line of text centred on a point, laid along unit right/up axes, <paramref name="size"/> the line height in world units.</summary>
     void DrawWorldText(Utf8Text text, Vector3 centre, Vector3 right, Vector3 up, float size, Color color);
 
+    /// <summary>A line segment in world space, one pixel wide, unlit (debug overlays).</summary>
+    void DrawLine(Vector3 from, Vector3 to, Color color);
+
     void End3D();
 
     void Begin2D();

@@ -186,6 +186,12 @@ public sealed unsafe class RaylibRenderer : IRenderer
         }
     }
 
+    public void DrawLine(Vector3 from, Vector3 to, Color color)
+    {
+        Enter(Phase.Opaque);
+        Raylib.DrawLine3D(Gl(from), Gl(to), ToRl(color));
+    }
+
     public void End3D()
     {
         Enter(Phase.Opaque);

@@ -24,6 +24,9 @@ public sealed class RenderSystem : IEngineSystem
 
     public IRenderer Renderer { get; private set; }
 
+    /// <summary>Overlays drawn over the world at the end of the 3D pass, in list order.</summary>
+    public List<IWorldOverlay> WorldOverlays { get; } = new();
+
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
 
@@ -43,6 +46,11 @@ public sealed class RenderSystem : IEngineSystem
             DrawMeshes(r);
             DrawShadows(r);
             DrawTransparent(r, view);
+            for (int i = 0; i < WorldOverlays.Count; i++)
+            {
+                WorldOverlays[i].DrawWorld(r);
+            }
+
             r.End3D();
         }
 

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Bumblefest.Engine.Core;
+
+namespace Bumblefest.Engine.Navigation;
+
+/// <summary>
+/// A box on its object (centre and size in the object's local space) that can cut itself out of the
+/// navigation mesh. Switching <see cref="Carving"/> on removes the footprint, grown by the agent radius,
+/// from every mesh it covers, rebuilds only the regions it touches and makes every agent whose path
+/// crossed them plan again; switching it off (or disabling the obstacle) gives the ground back. A carving
+/// obstacle that is moved carves again where it now stands. Without carving it does nothing.
+/// </summary>
+public sealed class NavMeshObstacle : Behaviour
+{
+    private readonly NavFootprint _footprint = new();
+    private readonly List<CarveRecord> _records = new();
+    private NavMeshSystem? _system;
+    private bool _carving;
+
+    /// <summary>Centre of the box in the object's local space.</summary>
+    public Vector3 Center { get; set; }
+
+    /// <summary>Size of the box in the object's local space.</summary>
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    /// <summary>Whether the box is cut out of the navigation mesh.</summary>
+    public bool Carving
+    {
+        get => _carving;
+        set
+        {
+            if (_carving == value)
+            {
+                return;
+            }
+
+            _carving = value;
+            if (_system != null && EnabledDelivered)
+            {
+                _system.CarvingSwitched(this);
+            }
+        }
+    }
+
+    /// <summary>Whether the footprint is cut out of some mesh now.</summary>
+    public bool IsCarved => _records.Count > 0;
+
+    internal int CarvedPose { get; private set; } = int.MinValue;
+
+    internal List<CarveRecord> Records => _records;
+
+    protected override void OnEnable()
+    {
+        _system = GameObject.Runtime?.GetSystem<NavMeshSystem>();
+        _system?.Register(this);
+    }
+
+    protected override void OnDisable()
+    {
+        _system?.Unregister(this);
+        _system = null;
+    }
+
+    /// <summary>The world footprint as the transform stands now.</summary>
+    internal NavFootprint Footprint()
+    {
+        _footprint.Set(Transform.LocalToWorldMatrix, Center, Size);
+        CarvedPose = Transform.PoseVersion;
+        return _footprint;
+    }
+
+    /// <summary>The record for a mesh, made (or reused) on first use.</summary>
+    internal CarveRecord RecordFor(NavMeshData mesh)
+    {
+        for (int i = 0; i < _records.Count; i++)
+        {
+            if (_records[i].Mesh == mesh)
+            {
+                return _records[i];
+            }
+        }
+
+        var record = new CarveRecord(mesh);
+        _records.Add(record);
+        return record;
+    }
+
+    /// <summary>The nodes this obstacle carved out of one mesh.</summary>
+    internal sealed class CarveRecord
+    {
+        public CarveRecord(NavMeshData mesh) => Mesh = mesh;
+
+        public NavMeshData Mesh { get; }
+
+        public List<int> Nodes { get; } = new();
+    }
+}

@@ -1,0 +1,425 @@
+using System.Numerics;
+using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Rendering;
+using InputFacade = Bumblefest.Engine.Input.Input;
+
+namespace Bumblefest.Engine.Navigation;
+
+/// <summary>
+/// Owns the navigation meshes, the agents and the obstacles. Bakes the scene's mesh when a scene has loaded
+/// (after its objects woke, so a course switched on in an Awake is part of it); <see cref="Bake(Transform)"/>
+/// bakes a subtree on demand into a mesh of its own. After LateUpdate each frame it re-carves moved carving
+/// obstacles, steps every agent with the frame time and refreshes the debug overlay (toggled by
+/// <see cref="NavDebugOverlay.ToggleKey"/>), which the window's render system draws at the end of its 3D
+/// pass. Everything on the main thread.
+/// </summary>
+public sealed class NavMeshSystem : IEngineSystem
+{
+    private readonly List<NavMeshData> _meshes = new();
+    private readonly List<NavMeshAgent> _agents = new();
+    private readonly List<NavMeshObstacle> _obstacles = new();
+    private readonly List<NavSolid> _solids = new();
+    private readonly List<int> _changed = new();
+    private bool _warnedNoSource;
+    private bool _warnedNoMesh;
+    private bool _warnedNotFinite;
+    private readonly NavDebugRenderLayer _renderLayer;
+    private RenderSystem? _hookedRenderer;
+
+    public NavMeshSystem(INavGeometrySource? source = null, NavBakeSettings? settings = null)
+    {
+        Source = source;
+        Settings = settings ?? new NavBakeSettings();
+        _renderLayer = new NavDebugRenderLayer(Overlay);
+    }
+
+    /// <summary>After physics and game code: agents move on the poses of this frame.</summary>
+    public int Order => 200;
+
+    /// <summary>Where bakes take the scene's solids from.</summary>
+    public INavGeometrySource? Source { get; set; }
+
+    /// <summary>Agent size and grid resolution for the next bake.</summary>
+    public NavBakeSettings Settings { get; }
+
+    /// <summary>Debug drawing of meshes, carved cells and agents' paths.</summary>
+    public NavDebugOverlay Overlay { get; } = new();
+
+    /// <summary>The baked meshes: the scene's, then those of subtrees baked on demand.</summary>
+    public IReadOnlyList<NavMeshData> Meshes => _meshes;
+
+    public bool HasMesh => _meshes.Count > 0;
+
+    /// <summary>Goes up with every bake and every carve that changed a mesh.</summary>
+    public int Version { get; private set; }
+
+    internal IReadOnlyList<NavMeshAgent> Agents => _agents;
+
+    /// <summary>
+    /// Bakes the whole running scene into one mesh, replacing every mesh; warns (once for this bake) when
+    /// there is nothing walkable. Returns whether a mesh was made.
+    /// </summary>
+    public bool BakeScene()
+    {
+        _meshes.Clear();
+        NavMeshData? mesh = BakeFrom(null);
+        if (mesh != null)
+        {
+            _meshes.Add(mesh);
+        }
+
+        AfterBake(mesh);
+        return mesh != null;
+    }
+
+    /// <summary>
+    /// Bakes the active solids under <paramref name="subtree"/> (a course switched on after the scene loaded)
+    /// into a mesh of its own, replacing that subtree's previous mesh. Returns whether a mesh was made.
+    /// </summary>
+    public bool Bake(Transform subtree)
+    {
+        ArgumentNullException.ThrowIfNull(subtree);
+        for (int i = _meshes.Count - 1; i >= 0; i--)
+        {
+            if (_meshes[i].Root == subtree)
+            {
+                _meshes.RemoveAt(i);
+            }
+        }
+
+        NavMeshData? mesh = BakeFrom(subtree);
+        if (mesh != null)
+        {
+            _meshes.Add(mesh);
+        }
+
+        AfterBake(mesh);
+        return mesh != null;
+    }
+
+    /// <summary>Drops every mesh; agents are off the mesh until the next bake.</summary>
+    public void Clear()
+    {
+        _meshes.Clear();
+        AfterBake(null);
+    }
+
+    void IEngineSystem.SceneLoaded() => BakeScene();
+
+    void IEngineSystem.SceneUnloaded() => Clear();
+
+    void IEngineSystem.LateFrame()
+    {
+        if (InputFacade.GetKeyDown(Overlay.ToggleKey))
+        {
+            Overlay.Visible = !Overlay.Visible;
+        }
+
+        for (int i = 0; i < _obstacles.Count; i++)
+        {
+            NavMeshObstacle o = _obstacles[i];
+            if (o.Carving && o.CarvedPose != o.Transform.PoseVersion)
+            {
+                RemoveCarve(o);
+                ApplyCarve(o);
+            }
+        }
+
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            _agents[i].Simulate(dt);
+        }
+
+        if (Overlay.Visible)
+        {
+            Overlay.Refresh(this);
+        }
+    }
+
+    /// <summary>Hooks the overlay into the render system's 3D pass, once, where it draws while visible.</summary>
+    void IEngineSystem.Draw()
+    {
+        if (_hookedRenderer == null)
+        {
+            _hookedRenderer = EngineRuntime.Current?.GetSystem<RenderSystem>();
+            _hookedRenderer?.WorldOverlays.Add(_renderLayer);
+        }
+    }
+
+    void IEngineSystem.Shutdown()
+    {
+        _hookedRenderer?.WorldOverlays.Remove(_renderLayer);
+        _hookedRenderer = null;
+        _meshes.Clear();
+        _agents.Clear();
+        _obstacles.Clear();
+    }
+
+    /// <summary>The nearest mesh point to <paramref name="point"/> within <paramref name="maxDistance"/>, over every mesh.</summary>
+    public bool SamplePosition(Vector3 point, out NavMeshHit hit, float maxDistance)
+    {
+        hit = default;
+        hit.Distance = float.PositiveInfinity;
+        if (!Finite(point, "SamplePosition"))
+        {
+            return false;
+        }
+
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            NavMeshData mesh = _meshes[i];
+            if (mesh.ClosestPoint(point, Math.Min(maxDistance, hit.Distance), -1, out Vector3 p, out _, out float d) && d < hit.Distance)
+            {
+                hit.Position = p;
+                hit.Distance = d;
+                hit.Hit = true;
+            }
+        }
+
+        if (!hit.Hit)
+        {
+            hit.Position = new Vector3(float.PositiveInfinity);
+        }
+
+        return hit.Hit;
+    }
+
+    /// <summary>
+    /// Plans from <paramref name="source"/> (put on the mesh within the snap distance) toward
+    /// <paramref name="target"/> into <paramref name="path"/>; an unreachable target gives a partial path to
+    /// the nearest reachable point. False, with an invalid path, when the start is off every mesh.
+    /// </summary>
+    public bool CalculatePath(Vector3 source, Vector3 target, NavMeshPath path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path.Clear();
+        if (!Finite(source, "CalculatePath") || !Finite(target, "CalculatePath"))
+        {
+            return false;
+        }
+
+        if (!HasMesh)
+        {
+            if (!_warnedNoMesh)
+            {
+                _warnedNoMesh = true;
+                Debug.LogWarning("Navigation: a path was asked for with no baked mesh; no path.");
+            }
+
+            return false;
+        }
+
+        if (!Locate(source, out NavMeshData? mesh, out Vector3 start, out int region))
+        {
+            return false;
+        }
+
+        return mesh!.Pathfinder.Plan(start, region, target, path) != NavMeshPathStatus.PathInvalid;
+    }
+
+    /// <summary>Whether a point stands on some mesh, within <paramref name="tolerance"/> metres of its ground height.</summary>
+    public bool IsOnMesh(Vector3 point, float tolerance)
+    {
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            if (_meshes[i].IsOnMesh(point, tolerance))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Puts a point on the nearest mesh within the snap distance.</summary>
+    internal bool Locate(Vector3 point, out NavMeshData? mesh, out Vector3 onMesh, out int region)
+    {
+        mesh = null;
+        onMesh = default;
+        region = -1;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            NavMeshData m = _meshes[i];
+            if (m.Locate(point, Settings.SnapDistance, out Vector3 p, out int r))
+            {
+                float d = Vector3.DistanceSquared(p, point);
+                if (d < best)
+                {
+                    best = d;
+                    mesh = m;
+                    onMesh = p;
+                    region = r;
+                }
+            }
+        }
+
+        return mesh != null;
+    }
+
+    internal void Register(NavMeshAgent agent)
+    {
+        if (!_agents.Contains(agent))
+        {
+            _agents.Add(agent);
+        }
+    }
+
+    internal void Unregister(NavMeshAgent agent) => _agents.Remove(agent);
+
+    internal void Register(NavMeshObstacle obstacle)
+    {
+        if (_obstacles.Contains(obstacle))
+        {
+            return;
+        }
+
+        _obstacles.Add(obstacle);
+        if (obstacle.Carving)
+        {
+            ApplyCarve(obstacle);
+        }
+    }
+
+    internal void Unregister(NavMeshObstacle obstacle)
+    {
+        _obstacles.Remove(obstacle);
+        RemoveCarve(obstacle);
+    }
+
+    /// <summary>An obstacle's carving switch changed.</summary>
+    internal void CarvingSwitched(NavMeshObstacle obstacle)
+    {
+        if (obstacle.Carving)
+        {
+            ApplyCarve(obstacle);
+        }
+        else
+        {
+            RemoveCarve(obstacle);
+        }
+    }
+
+    private void ApplyCarve(NavMeshObstacle obstacle)
+    {
+        NavFootprint footprint = obstacle.Footprint();
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            CarveInto(obstacle, _meshes[i], footprint);
+        }
+    }
+
+    private void CarveInto(NavMeshObstacle obstacle, NavMeshData mesh, NavFootprint footprint)
+    {
+        _changed.Clear();
+        mesh.Carve(footprint, obstacle.RecordFor(mesh).Nodes, _changed);
+        if (mesh.Rebuild(_changed))
+        {
+            MeshChanged(mesh);
+        }
+    }
+
+    private void RemoveCarve(NavMeshObstacle obstacle)
+    {
+        List<NavMeshObstacle.CarveRecord> records = obstacle.Records;
+        for (int i = 0; i < records.Count; i++)
+        {
+            NavMeshData mesh = records[i].Mesh;
+            _changed.Clear();
+            mesh.Uncarve(records[i].Nodes, _changed);
+            if (_meshes.Contains(mesh) && mesh.Rebuild(_changed))
+            {
+                MeshChanged(mesh);
+            }
+        }
+
+        records.Clear();
+    }
+
+    private void MeshChanged(NavMeshData mesh)
+    {
+        Version++;
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            _agents[i].RegionsChanged(mesh);
+        }
+    }
+
+    private NavMeshData? BakeFrom(Transform? root)
+    {
+        string label = root == null ? $"scene '{EngineRuntime.Current?.ActiveScene.Name}'" : $"'{root.GameObject.Name}'";
+        if (Source == null)
+        {
+            if (!_warnedNoSource)
+            {
+                _warnedNoSource = true;
+                Debug.LogWarning($"Navigation bake of {label}: no geometry source is set; nothing is baked.");
+            }
+
+            return null;
+        }
+
+        _solids.Clear();
+        Source.Collect(root, _solids);
+        NavMeshData? mesh = NavMeshBaker.Bake(_solids, Settings, root, out string? problem, out string? note);
+        if (note != null)
+        {
+            Debug.LogWarning($"Navigation bake of {label}: {note}.");
+        }
+
+        if (mesh == null)
+        {
+            Debug.LogWarning($"Navigation bake of {label}: {problem}; agents there have no mesh.");
+            return null;
+        }
+
+        _warnedNoMesh = false;
+        Debug.Log($"Navigation mesh of {label}: {mesh.Width}x{mesh.Depth} cells of {mesh.CellSize:0.###} m, {mesh.RegionCount} regions, baked in {mesh.BakeMilliseconds:0.0} ms.");
+        return mesh;
+    }
+
+    /// <summary>Forgets carving on meshes that are gone, carves into the new mesh and puts the agents back on.</summary>
+    private void AfterBake(NavMeshData? added)
+    {
+        Version++;
+        for (int i = 0; i < _obstacles.Count; i++)
+        {
+            NavMeshObstacle o = _obstacles[i];
+            List<NavMeshObstacle.CarveRecord> records = o.Records;
+            for (int r = records.Count - 1; r >= 0; r--)
+            {
+                if (!_meshes.Contains(records[r].Mesh))
+                {
+                    records.RemoveAt(r);
+                }
+            }
+
+            if (added != null && o.Carving)
+            {
+                CarveInto(o, added, o.Footprint());
+            }
+        }
+
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            _agents[i].MeshesReplaced();
+        }
+    }
+
+    private bool Finite(Vector3 p, string query)
+    {
+        if (Mathf.IsFinite(p))
+        {
+            return true;
+        }
+
+        if (!_warnedNotFinite)
+        {
+            _warnedNotFinite = true;
+            Debug.LogWarning($"Navigation: {query} was given a point that is not finite ({p}); no result.");
+        }
+
+        return false;
+    }
+}
