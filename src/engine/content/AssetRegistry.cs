@@ -1,0 +1,125 @@
+namespace Bumblefest.Engine.Content;
+
+/// <summary>
+/// Named assets by type. The engine layers and the game register a resolver per asset type at start-up
+/// (<c>AssetRegistry.Register&lt;Sprite&gt;(name =&gt; ...)</c>); content gives asset members a name such as
+/// <c>"fruit/apple"</c>, resolved while a scene loads (never per frame). A resolved asset is kept per type and
+/// name, so a resolver runs once per name until its type is registered again. A name no resolver knows gets a
+/// placeholder where one is registered, else null; the loader warns once.
+/// </summary>
+public static class AssetRegistry
+{
+    private static readonly object _gate = new();
+    private static readonly Dictionary<Type, Func<string, object?>> _resolvers = new();
+    private static readonly Dictionary<Type, Func<string, object>> _placeholders = new();
+    private static readonly Dictionary<(Type, string), object> _resolved = new();
+
+    /// <summary>Makes T an asset type and sets (or replaces) its resolver; the resolver returns null for names it does not know.</summary>
+    public static void Register<T>(Func<string, T?> resolve)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(resolve);
+        lock (_gate)
+        {
+            _resolvers[typeof(T)] = resolve;
+            Forget(typeof(T));
+        }
+    }
+
+    /// <summary>Sets what stands in for an asset of type T whose name no resolver knows (given the missing name).</summary>
+    public static void RegisterPlaceholder<T>(Func<string, T> make)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        lock (_gate)
+        {
+            _placeholders[typeof(T)] = make;
+            Forget(typeof(T));
+        }
+    }
+
+    /// <summary>Drops the resolver, the placeholder and the kept assets of type T (tests, shutdown).</summary>
+    public static void Unregister<T>()
+        where T : class
+    {
+        lock (_gate)
+        {
+            _resolvers.Remove(typeof(T));
+            _placeholders.Remove(typeof(T));
+            Forget(typeof(T));
+        }
+    }
+
+    /// <summary>Whether content gives members of this type a name: marked <see cref="ContentAssetAttribute"/> or registered.</summary>
+    public static bool IsAssetType(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (type.IsDefined(typeof(ContentAssetAttribute), true))
+        {
+            return true;
+        }
+
+        lock (_gate)
+        {
+            return _resolvers.ContainsKey(type) || _placeholders.ContainsKey(type);
+        }
+    }
+
+    /// <summary>The asset of this name, or null when no resolver knows it (no placeholder, no warning).</summary>
+    public static T? Resolve<T>(string name)
+        where T : class => Resolve(typeof(T), name, out bool found) is T t && found ? t : null;
+
+    /// <summary>
+    /// The asset of this type and name; when no resolver knows it, <paramref name="found"/> is false and the
+    /// result is the type's placeholder or null.
+    /// </summary>
+    internal static object? Resolve(Type type, string name, out bool found)
+    {
+        Func<string, object?>? resolve;
+        Func<string, object>? placeholder;
+        lock (_gate)
+        {
+            if (_resolved.TryGetValue((type, name), out object? kept))
+            {
+                found = true;
+                return kept;
+            }
+
+            _resolvers.TryGetValue(type, out resolve);
+            _placeholders.TryGetValue(type, out placeholder);
+        }
+
+        // Resolvers run outside the lock: they may generate art and ask for other assets.
+        object? asset = resolve?.Invoke(name);
+        if (asset != null)
+        {
+            lock (_gate)
+            {
+                _resolved[(type, name)] = asset;
+            }
+
+            found = true;
+            return asset;
+        }
+
+        found = false;
+        return placeholder?.Invoke(name);
+    }
+
+    private static void Forget(Type type)
+    {
+        var stale = new List<(Type, string)>();
+        foreach ((Type, string) key in _resolved.Keys)
+        {
+            if (key.Item1 == type)
+            {
+                stale.Add(key);
+            }
+        }
+
+        foreach ((Type, string) key in stale)
+        {
+            _resolved.Remove(key);
+        }
+    }
+}

@@ -1,0 +1,367 @@
+using System.Reflection;
+using Bumblefest.Engine.Core;
+
+namespace Bumblefest.Engine.Content;
+
+/// <summary>
+/// Builds the objects of one content file (a scene or a template) detached, in two passes: first every object,
+/// component and id, then every member value, so a reference may point at anything in the file. Ids of a
+/// template instance's inner objects are reachable as <c>instanceId/innerId</c>. A data-asset file uses a
+/// builder without objects (references are not allowed there).
+/// </summary>
+internal sealed class FileBuilder
+{
+    private static readonly string[] _objectKeys = { "id", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children" };
+    private static readonly string[] _instanceKeys = { "template", "id", "name", "tag", "layer", "active", "position", "rotation", "scale" };
+
+    private readonly Dictionary<string, object> _ids = new(StringComparer.Ordinal);
+    private readonly List<(Component Component, JsonNode Node)> _pending = new();
+    private readonly bool _objectsAllowed;
+
+    public FileBuilder(ContentSceneSource source, string file, bool objectsAllowed)
+    {
+        Source = source;
+        File = file;
+        _objectsAllowed = objectsAllowed;
+    }
+
+    public ContentSceneSource Source { get; }
+
+    /// <summary>The file, relative to the content root.</summary>
+    public string File { get; }
+
+    /// <summary>Ids of this file: objects and components.</summary>
+    public IReadOnlyDictionary<string, object> Ids => _ids;
+
+    /// <summary>First pass: builds an object and its subtree (components constructed, members not yet set).</summary>
+    public GameObject BuildObject(JsonNode node, Transform? parent)
+    {
+        if (!node.IsObject)
+        {
+            throw ValueReader.Wrong(this, node, "an object");
+        }
+
+        if (node.Get("template") is JsonNode templateName)
+        {
+            return BuildInstance(node, templateName, parent);
+        }
+
+        CheckKeys(node, _objectKeys);
+        var go = new GameObject(ReadName(node) ?? "GameObject", null);
+        if (parent != null)
+        {
+            go.Transform.SetParent(parent, false);
+        }
+
+        ApplyObjectFields(go, node);
+        if (node.Get("id") is JsonNode id)
+        {
+            AddId(id, go);
+        }
+
+        if (node.Get("components") is JsonNode components)
+        {
+            RequireArray(components);
+            foreach (JsonNode c in components.Children)
+            {
+                BuildComponent(go, c);
+            }
+        }
+
+        if (node.Get("children") is JsonNode children)
+        {
+            RequireArray(children);
+            foreach (JsonNode child in children.Children)
+            {
+                BuildObject(child, go.Transform);
+            }
+        }
+
+        return go;
+    }
+
+    /// <summary>Second pass: sets every member value; all ids of the file are known by now.</summary>
+    public void SetMembers()
+    {
+        foreach ((Component component, JsonNode node) in _pending)
+        {
+            foreach (JsonNode m in node.Children)
+            {
+                switch (m.Key)
+                {
+                    case "type":
+                    case "id":
+                        break;
+                    case "enabled":
+                        bool enabled = (bool)ValueReader.Read(typeof(bool), m, this)!;
+                        if (component is not Behaviour b)
+                        {
+                            throw ContentException.At(File, m, $"{component.GetType().Name} has no enabled flag (it is not a Behaviour)");
+                        }
+
+                        b.Enabled = enabled;
+                        break;
+                    default:
+                        SetMember(component, m);
+                        break;
+                }
+            }
+        }
+
+        _pending.Clear();
+    }
+
+    /// <summary>Sets one member of a component, record or data asset from a key of its JSON object.</summary>
+    public void SetMember(object target, JsonNode m)
+    {
+        Type type = target.GetType();
+        ContentMember member = ContentMember.Find(type, m.Key!) ?? throw UnknownMember(type, m);
+        object? value = ValueReader.Read(member.Type, m, this);
+        try
+        {
+            member.SetValue(target, value);
+        }
+        catch (TargetInvocationException e)
+        {
+            throw ContentException.At(File, m, $"setting {type.Name}.{member.Name} failed: {e.InnerException?.Message}", e.InnerException);
+        }
+    }
+
+    /// <summary>Resolves <c>{"ref": "id"}</c> for a member of this type (object, transform or component).</summary>
+    public object Reference(Type type, JsonNode id)
+    {
+        if (!_objectsAllowed)
+        {
+            throw ContentException.At(File, id, "a data asset cannot refer to scene objects");
+        }
+
+        if (id.Kind != JsonKind.String)
+        {
+            throw ValueReader.Wrong(this, id, "an id string");
+        }
+
+        if (!_ids.TryGetValue(id.Text!, out object? target))
+        {
+            throw ContentException.At(File, id, $"no object or component in this file has the id \"{id.Text}\"");
+        }
+
+        if (type == typeof(GameObject))
+        {
+            return target is Component c ? c.GameObject : target;
+        }
+
+        if (type == typeof(Transform))
+        {
+            return target is Component c ? c.Transform : ((GameObject)target).Transform;
+        }
+
+        if (target is GameObject go)
+        {
+            return go.GetComponent(type) ?? throw ContentException.At(File, id, $"the object \"{id.Text}\" ({go.Name}) has no {type.Name}");
+        }
+
+        return type.IsInstanceOfType(target)
+            ? target
+            : throw ContentException.At(File, id, $"the component \"{id.Text}\" is a {target.GetType().Name}, not a {type.Name}");
+    }
+
+    /// <summary>The detached prototype of a template named by a string node.</summary>
+    public GameObject Template(JsonNode name) => Source.TemplateFor(name, this).Prototype;
+
+    public DataAsset DataAsset(Type type, JsonNode name) => Source.DataAssetFor(type, name, this);
+
+    public object? NamedAsset(Type type, JsonNode name) => Source.NamedAssetFor(type, name, this);
+
+    /// <summary>Where an id of this file sits under a root: child indices from the root, then a component index (−1 for the object).</summary>
+    public Dictionary<string, (int[] Path, int Component)> Locate(GameObject root)
+    {
+        var located = new Dictionary<string, (int[] Path, int Component)>(StringComparer.Ordinal);
+        foreach (KeyValuePair<string, object> pair in _ids)
+        {
+            GameObject go = pair.Value is Component c ? c.GameObject : (GameObject)pair.Value;
+            var path = new List<int>();
+            for (Transform t = go.Transform; t != root.Transform; t = t.Parent!)
+            {
+                path.Insert(0, t.GetSiblingIndex());
+            }
+
+            int component = pair.Value is Component comp ? go.ComponentList.IndexOf(comp) : -1;
+            located[pair.Key] = (path.ToArray(), component);
+        }
+
+        return located;
+    }
+
+    private GameObject BuildInstance(JsonNode node, JsonNode templateName, Transform? parent)
+    {
+        CheckKeys(node, _instanceKeys);
+        TemplateEntry entry = Source.TemplateFor(templateName, this);
+        GameObject go = ObjectCloner.Clone(entry.Prototype);
+        if (parent != null)
+        {
+            go.Transform.SetParent(parent, false);
+        }
+
+        if (ReadName(node) is string name)
+        {
+            go.Name = name;
+        }
+
+        ApplyObjectFields(go, node);
+        if (node.Get("id") is JsonNode id)
+        {
+            AddId(id, go);
+            foreach (KeyValuePair<string, (int[] Path, int Component)> inner in entry.Ids)
+            {
+                GameObject target = go;
+                foreach (int i in inner.Value.Path)
+                {
+                    target = target.Transform.GetChild(i).GameObject;
+                }
+
+                object found = inner.Value.Component < 0 ? target : target.ComponentList[inner.Value.Component];
+                _ids[id.Text + "/" + inner.Key] = found;
+            }
+        }
+
+        return go;
+    }
+
+    private void BuildComponent(GameObject go, JsonNode c)
+    {
+        if (!c.IsObject)
+        {
+            throw ValueReader.Wrong(this, c, "a component object {\"type\": \"Name\", ...}");
+        }
+
+        JsonNode typeNode = c.Get("type") ?? throw ContentException.At(File, c, "a component needs a \"type\"");
+        if (typeNode.Kind != JsonKind.String)
+        {
+            throw ValueReader.Wrong(this, typeNode, "a component type name");
+        }
+
+        Type type = ContentTypes.FindComponent(typeNode.Text!, out string? problem) ?? throw ContentException.At(File, typeNode, problem!);
+        if (type.GetConstructor(Type.EmptyTypes) == null)
+        {
+            throw ContentException.At(File, typeNode, $"{type.Name} has no public parameterless constructor");
+        }
+
+        Component component;
+        try
+        {
+            component = (Component)Activator.CreateInstance(type)!;
+        }
+        catch (TargetInvocationException e)
+        {
+            throw ContentException.At(File, typeNode, $"constructing {type.Name} failed: {e.InnerException?.Message}", e.InnerException);
+        }
+
+        go.AddComponent(component);
+        if (c.Get("id") is JsonNode id)
+        {
+            AddId(id, component);
+        }
+
+        _pending.Add((component, c));
+    }
+
+    private void ApplyObjectFields(GameObject go, JsonNode node)
+    {
+        if (node.Get("tag") is JsonNode tag)
+        {
+            go.Tag = (string?)ValueReader.Read(typeof(string), tag, this) ?? GameObject.Untagged;
+        }
+
+        if (node.Get("layer") is JsonNode layer)
+        {
+            go.Layer = ValueReader.ReadLayer(layer, this);
+        }
+
+        if (node.Get("active") is JsonNode active)
+        {
+            go.SetActiveSilently((bool)ValueReader.Read(typeof(bool), active, this)!);
+        }
+
+        if (node.Get("position") is JsonNode position)
+        {
+            go.Transform.LocalPosition = ValueReader.ReadVector3(position, this);
+        }
+
+        if (node.Get("rotation") is JsonNode rotation)
+        {
+            go.Transform.LocalRotation = ValueReader.ReadRotation(rotation, this);
+        }
+
+        if (node.Get("scale") is JsonNode scale)
+        {
+            if (scale.Kind == JsonKind.Number)
+            {
+                float s = ValueReader.ReadFloat(scale, this);
+                go.Transform.LocalScale = new System.Numerics.Vector3(s, s, s);
+            }
+            else
+            {
+                go.Transform.LocalScale = ValueReader.ReadVector3(scale, this);
+            }
+        }
+    }
+
+    private string? ReadName(JsonNode node)
+    {
+        JsonNode? name = node.Get("name");
+        if (name == null)
+        {
+            return null;
+        }
+
+        return name.Kind == JsonKind.String ? name.Text : throw ValueReader.Wrong(this, name, "a name string");
+    }
+
+    private void AddId(JsonNode id, object target)
+    {
+        if (id.Kind != JsonKind.String || string.IsNullOrEmpty(id.Text) || id.Text.Contains('/', StringComparison.Ordinal))
+        {
+            throw ValueReader.Wrong(this, id, "a non-empty id string without '/'");
+        }
+
+        if (!_ids.TryAdd(id.Text, target))
+        {
+            throw ContentException.At(File, id, $"the id \"{id.Text}\" is used twice in this file");
+        }
+    }
+
+    private void RequireArray(JsonNode node)
+    {
+        if (!node.IsArray)
+        {
+            throw ValueReader.Wrong(this, node, "an array");
+        }
+    }
+
+    /// <summary>Rejects keys outside the allowed set (typos would otherwise be dropped silently).</summary>
+    public void CheckKeys(JsonNode node, string[] allowed)
+    {
+        foreach (JsonNode m in node.Children)
+        {
+            if (Array.IndexOf(allowed, m.Key) < 0)
+            {
+                throw ContentException.At(File, m, $"unknown key \"{m.Key}\" (allowed: {string.Join(", ", allowed)})");
+            }
+        }
+    }
+
+    private ContentException UnknownMember(Type type, JsonNode m)
+    {
+        string hint = string.Empty;
+        foreach (ContentMember candidate in ContentMember.Of(type))
+        {
+            if (string.Equals(candidate.Name, m.Key, StringComparison.OrdinalIgnoreCase))
+            {
+                hint = $"; did you mean \"{candidate.Name}\"?";
+                break;
+            }
+        }
+
+        return ContentException.At(File, m, $"{type.Name} has no content member \"{m.Key}\"{hint}");
+    }
+}
