@@ -26,12 +26,15 @@ internal static class ContentLoadBench
             Bumblefest.Engine.Core.Debug.ConsoleOutput = false;
             var times = new List<double>();
             int built = 0;
+            long allocated = 0;
             for (int i = 0; i <= runs; i++)
             {
                 var source = new ContentSceneSource(root);
                 long start = Stopwatch.GetTimestamp();
+                long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 IReadOnlyList<GameObject> roots = source.Build("big");
                 times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 built = Count(roots);
             }
 
@@ -39,7 +42,7 @@ internal static class ContentLoadBench
             times.RemoveAt(0);
             times.Sort();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"content-load: {objects} scene entries, {built} objects built; cold {cold:0.0} ms; warm median {times[times.Count / 2]:0.0} ms, worst {times[^1]:0.0} ms over {times.Count} runs"));
+                $"content-load: {objects} scene entries, {built} objects built; cold {cold:0.0} ms; warm median {times[times.Count / 2]:0.0} ms, worst {times[^1]:0.0} ms over {times.Count} runs; {allocated / 1e6:0.0} MB allocated per build"));
             return 0;
         }
         finally

@@ -13,6 +13,10 @@ public static class AssetRegistry
     private static readonly Dictionary<Type, Func<string, object?>> _resolvers = new();
     private static readonly Dictionary<Type, Func<string, object>> _placeholders = new();
     private static readonly Dictionary<(Type, string), object> _resolved = new();
+    private static int _version;
+
+    /// <summary>Changes whenever a type is registered or dropped (the loader keeps what it learnt about types until then).</summary>
+    internal static int Version => Volatile.Read(ref _version);
 
     /// <summary>Makes T an asset type and sets (or replaces) its resolver; the resolver returns null for names it does not know.</summary>
     public static void Register<T>(Func<string, T?> resolve)
@@ -108,6 +112,7 @@ public static class AssetRegistry
 
     private static void Forget(Type type)
     {
+        Interlocked.Increment(ref _version);
         var stale = new List<(Type, string)>();
         foreach ((Type, string) key in _resolved.Keys)
         {

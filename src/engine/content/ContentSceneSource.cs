@@ -51,7 +51,7 @@ public sealed class ContentSceneSource : ISceneSource
                 throw new ContentException(file, null, 0, 0, $"there is no scene \"{sceneName}\"");
             }
 
-            JsonNode root = ReadFile(file);
+            JsonNode root = ReadFile(file).Root;
             var builder = new FileBuilder(this, file, objectsAllowed: true);
             if (!root.IsObject)
             {
@@ -132,7 +132,7 @@ public sealed class ContentSceneSource : ISceneSource
         string label = Enter("template", name, file, from, at);
         try
         {
-            JsonNode root = ReadFile(file);
+            JsonNode root = ReadFile(file).Root;
             var builder = new FileBuilder(this, file, objectsAllowed: true);
             GameObject prototype = builder.BuildObject(root, null);
             builder.SetMembers();
@@ -143,7 +143,7 @@ public sealed class ContentSceneSource : ISceneSource
         }
         catch (ContentException e) when (from != null)
         {
-            throw e.UsedFrom(from.File, at!);
+            throw e.UsedFrom(from.File, at!.Value);
         }
         finally
         {
@@ -164,7 +164,7 @@ public sealed class ContentSceneSource : ISceneSource
             }
             catch (ContentException e) when (from != null)
             {
-                throw e.UsedFrom(from.File, at!);
+                throw e.UsedFrom(from.File, at!.Value);
             }
             finally
             {
@@ -182,7 +182,7 @@ public sealed class ContentSceneSource : ISceneSource
 
     private DataAsset ReadDataAsset(string file, string name)
     {
-        JsonNode root = ReadFile(file);
+        JsonNode root = ReadFile(file).Root;
         var builder = new FileBuilder(this, file, objectsAllowed: false);
         if (!root.IsObject)
         {
@@ -196,10 +196,6 @@ public sealed class ContentSceneSource : ISceneSource
         }
 
         Type type = ContentTypes.FindDataAsset(typeNode.Text!, out string? problem) ?? throw ContentException.At(file, typeNode, problem!);
-        if (type.GetConstructor(Type.EmptyTypes) == null)
-        {
-            throw ContentException.At(file, typeNode, $"{type.Name} has no public parameterless constructor");
-        }
 
         var asset = (DataAsset)Activator.CreateInstance(type)!;
         asset.Name = name;
@@ -243,7 +239,7 @@ public sealed class ContentSceneSource : ISceneSource
     {
         if (from != null && at != null)
         {
-            throw ContentException.At(from.File, at, problem);
+            throw ContentException.At(from.File, at.Value, problem);
         }
 
         throw new ContentException(file, null, 0, 0, problem);
@@ -277,7 +273,7 @@ public sealed class ContentSceneSource : ISceneSource
             throw new ContentException(File, null, 0, 0, $"there is no build list in {Root}");
         }
 
-        JsonNode root = ReadFile(File);
+        JsonNode root = ReadFile(File).Root;
         var builder = new FileBuilder(this, File, objectsAllowed: false);
         if (!root.IsObject)
         {
@@ -315,7 +311,7 @@ public sealed class ContentSceneSource : ISceneSource
         return names;
     }
 
-    private JsonNode ReadFile(string file)
+    private JsonTree ReadFile(string file)
     {
         byte[] bytes;
         try

@@ -14,6 +14,7 @@ public static class ContentTypes
     private const string GamePrefix = "Bumblefest.Game";
     private static readonly object _gate = new();
     private static readonly List<Assembly> _registered = new();
+    private static readonly Dictionary<(string, Type), (Type?, string?)> _found = new();
     private static Dictionary<string, List<Type>>? _byName;
     private static List<Type> _components = new();
     private static List<Type> _dataAssets = new();
@@ -54,7 +55,8 @@ public static class ContentTypes
 
     /// <summary>
     /// Finds a component type by class name or full name (nested types with '+' or '.'). Returns null and a
-    /// reason when the name is unknown, ambiguous or names something that is not a component.
+    /// reason when the name is unknown, ambiguous, names something that is not a component, or names a type
+    /// without a public parameterless constructor. Answers are kept until the table changes.
     /// </summary>
     public static Type? FindComponent(string name, out string? problem) => Find(name, typeof(Component), "component", out problem);
 
@@ -87,12 +89,24 @@ public static class ContentTypes
     private static Type? Find(string name, Type baseType, string kind, out string? problem)
     {
         EnsureTable();
-        Dictionary<string, List<Type>> table = _byName!;
-        problem = null;
-        if (!table.TryGetValue(name, out List<Type>? found))
+        lock (_gate)
         {
-            problem = $"unknown {kind} type \"{name}\"";
-            return null;
+            if (!_found.TryGetValue((name, baseType), out (Type? Type, string? Problem) answer))
+            {
+                answer = Resolve(name, baseType, kind);
+                _found[(name, baseType)] = answer;
+            }
+
+            problem = answer.Problem;
+            return answer.Type;
+        }
+    }
+
+    private static (Type? Type, string? Problem) Resolve(string name, Type baseType, string kind)
+    {
+        if (!_byName!.TryGetValue(name, out List<Type>? found))
+        {
+            return (null, $"unknown {kind} type \"{name}\"");
         }
 
         var matching = new List<Type>();
@@ -104,25 +118,25 @@ public static class ContentTypes
             }
         }
 
-        if (matching.Count == 1)
-        {
-            return matching[0];
-        }
-
         if (matching.Count == 0)
         {
-            problem = $"\"{name}\" is not a {kind} type";
-            return null;
+            return (null, $"\"{name}\" is not a {kind} type");
         }
 
-        var names = new List<string>();
-        foreach (Type t in matching)
+        if (matching.Count > 1)
         {
-            names.Add(FullName(t));
+            var names = new List<string>();
+            foreach (Type t in matching)
+            {
+                names.Add(FullName(t));
+            }
+
+            return (null, $"\"{name}\" names more than one {kind} type; use one of {string.Join(", ", names)}");
         }
 
-        problem = $"\"{name}\" names more than one {kind} type; use one of {string.Join(", ", names)}";
-        return null;
+        return matching[0].GetConstructor(Type.EmptyTypes) == null
+            ? (null, $"{matching[0].Name} has no public parameterless constructor")
+            : (matching[0], null);
     }
 
     private static void EnsureTable()
@@ -180,6 +194,7 @@ public static class ContentTypes
 
             _components = components;
             _dataAssets = dataAssets;
+            _found.Clear();
             Volatile.Write(ref _byName, byName);
         }
     }

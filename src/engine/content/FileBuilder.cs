@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Numerics;
 using System.Reflection;
 using Bumblefest.Engine.Core;
 
@@ -13,6 +15,8 @@ internal sealed class FileBuilder
 {
     private static readonly string[] _objectKeys = { "id", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children" };
     private static readonly string[] _instanceKeys = { "template", "id", "name", "tag", "layer", "active", "position", "rotation", "scale" };
+
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, ContentMember>> _members = new();
 
     private readonly Dictionary<string, object> _ids = new(StringComparer.Ordinal);
     private readonly List<(Component Component, JsonNode Node)> _pending = new();
@@ -30,9 +34,6 @@ internal sealed class FileBuilder
     /// <summary>The file, relative to the content root.</summary>
     public string File { get; }
 
-    /// <summary>Ids of this file: objects and components.</summary>
-    public IReadOnlyDictionary<string, object> Ids => _ids;
-
     /// <summary>First pass: builds an object and its subtree (components constructed, members not yet set).</summary>
     public GameObject BuildObject(JsonNode node, Transform? parent)
     {
@@ -46,32 +47,48 @@ internal sealed class FileBuilder
             return BuildInstance(node, templateName, parent);
         }
 
-        CheckKeys(node, _objectKeys);
-        var go = new GameObject(ReadName(node) ?? "GameObject", null);
+        var go = new GameObject("GameObject", null);
         if (parent != null)
         {
             go.Transform.SetParent(parent, false);
         }
 
-        ApplyObjectFields(go, node);
-        if (node.Get("id") is JsonNode id)
+        JsonNode? components = null;
+        JsonNode? children = null;
+        foreach (JsonNode m in node.Children)
         {
-            AddId(id, go);
+            switch (m.Key)
+            {
+                case "id":
+                    AddId(m, go);
+                    break;
+                case "components":
+                    components = RequireArray(m);
+                    break;
+                case "children":
+                    children = RequireArray(m);
+                    break;
+                default:
+                    if (!ApplyObjectField(go, m))
+                    {
+                        throw UnknownKey(m, _objectKeys);
+                    }
+
+                    break;
+            }
         }
 
-        if (node.Get("components") is JsonNode components)
+        if (components is JsonNode list)
         {
-            RequireArray(components);
-            foreach (JsonNode c in components.Children)
+            foreach (JsonNode c in list.Children)
             {
                 BuildComponent(go, c);
             }
         }
 
-        if (node.Get("children") is JsonNode children)
+        if (children is JsonNode kids)
         {
-            RequireArray(children);
-            foreach (JsonNode child in children.Children)
+            foreach (JsonNode child in kids.Children)
             {
                 BuildObject(child, go.Transform);
             }
@@ -115,7 +132,11 @@ internal sealed class FileBuilder
     public void SetMember(object target, JsonNode m)
     {
         Type type = target.GetType();
-        ContentMember member = ContentMember.Find(type, m.Key!) ?? throw UnknownMember(type, m);
+        if (!MembersOf(type).TryGetValue(m.Key!, out ContentMember? member))
+        {
+            throw UnknownMember(type, m);
+        }
+
         object? value = ValueReader.Read(member.Type, m, this);
         try
         {
@@ -194,7 +215,6 @@ internal sealed class FileBuilder
 
     private GameObject BuildInstance(JsonNode node, JsonNode templateName, Transform? parent)
     {
-        CheckKeys(node, _instanceKeys);
         TemplateEntry entry = Source.TemplateFor(templateName, this);
         GameObject go = ObjectCloner.Clone(entry.Prototype);
         if (parent != null)
@@ -202,15 +222,22 @@ internal sealed class FileBuilder
             go.Transform.SetParent(parent, false);
         }
 
-        if (ReadName(node) is string name)
+        JsonNode? id = null;
+        foreach (JsonNode m in node.Children)
         {
-            go.Name = name;
+            if (m.Key == "id")
+            {
+                id = m;
+            }
+            else if (m.Key != "template" && !ApplyObjectField(go, m))
+            {
+                throw UnknownKey(m, _instanceKeys);
+            }
         }
 
-        ApplyObjectFields(go, node);
-        if (node.Get("id") is JsonNode id)
+        if (id is JsonNode instanceId)
         {
-            AddId(id, go);
+            AddId(instanceId, go);
             foreach (KeyValuePair<string, (int[] Path, int Component)> inner in entry.Ids)
             {
                 GameObject target = go;
@@ -220,7 +247,7 @@ internal sealed class FileBuilder
                 }
 
                 object found = inner.Value.Component < 0 ? target : target.ComponentList[inner.Value.Component];
-                _ids[id.Text + "/" + inner.Key] = found;
+                _ids[instanceId.Text + "/" + inner.Key] = found;
             }
         }
 
@@ -241,10 +268,6 @@ internal sealed class FileBuilder
         }
 
         Type type = ContentTypes.FindComponent(typeNode.Text!, out string? problem) ?? throw ContentException.At(File, typeNode, problem!);
-        if (type.GetConstructor(Type.EmptyTypes) == null)
-        {
-            throw ContentException.At(File, typeNode, $"{type.Name} has no public parameterless constructor");
-        }
 
         Component component;
         try
@@ -265,56 +288,44 @@ internal sealed class FileBuilder
         _pending.Add((component, c));
     }
 
-    private void ApplyObjectFields(GameObject go, JsonNode node)
+    /// <summary>Sets name, tag, layer, active flag or a part of the local pose; false for any other key.</summary>
+    private bool ApplyObjectField(GameObject go, JsonNode m)
     {
-        if (node.Get("tag") is JsonNode tag)
+        switch (m.Key)
         {
-            go.Tag = (string?)ValueReader.Read(typeof(string), tag, this) ?? GameObject.Untagged;
-        }
+            case "name":
+                go.Name = m.Kind == JsonKind.String ? m.Text! : throw ValueReader.Wrong(this, m, "a name string");
+                return true;
+            case "tag":
+                go.Tag = (string?)ValueReader.Read(typeof(string), m, this) ?? GameObject.Untagged;
+                return true;
+            case "layer":
+                go.Layer = ValueReader.ReadLayer(m, this);
+                return true;
+            case "active":
+                go.SetActiveSilently((bool)ValueReader.Read(typeof(bool), m, this)!);
+                return true;
+            case "position":
+                go.Transform.LocalPosition = ValueReader.ReadVector3(m, this);
+                return true;
+            case "rotation":
+                go.Transform.LocalRotation = ValueReader.ReadRotation(m, this);
+                return true;
+            case "scale":
+                if (m.Kind == JsonKind.Number)
+                {
+                    float s = ValueReader.ReadFloat(m, this);
+                    go.Transform.LocalScale = new Vector3(s, s, s);
+                }
+                else
+                {
+                    go.Transform.LocalScale = ValueReader.ReadVector3(m, this);
+                }
 
-        if (node.Get("layer") is JsonNode layer)
-        {
-            go.Layer = ValueReader.ReadLayer(layer, this);
+                return true;
+            default:
+                return false;
         }
-
-        if (node.Get("active") is JsonNode active)
-        {
-            go.SetActiveSilently((bool)ValueReader.Read(typeof(bool), active, this)!);
-        }
-
-        if (node.Get("position") is JsonNode position)
-        {
-            go.Transform.LocalPosition = ValueReader.ReadVector3(position, this);
-        }
-
-        if (node.Get("rotation") is JsonNode rotation)
-        {
-            go.Transform.LocalRotation = ValueReader.ReadRotation(rotation, this);
-        }
-
-        if (node.Get("scale") is JsonNode scale)
-        {
-            if (scale.Kind == JsonKind.Number)
-            {
-                float s = ValueReader.ReadFloat(scale, this);
-                go.Transform.LocalScale = new System.Numerics.Vector3(s, s, s);
-            }
-            else
-            {
-                go.Transform.LocalScale = ValueReader.ReadVector3(scale, this);
-            }
-        }
-    }
-
-    private string? ReadName(JsonNode node)
-    {
-        JsonNode? name = node.Get("name");
-        if (name == null)
-        {
-            return null;
-        }
-
-        return name.Kind == JsonKind.String ? name.Text : throw ValueReader.Wrong(this, name, "a name string");
     }
 
     private void AddId(JsonNode id, object target)
@@ -330,13 +341,7 @@ internal sealed class FileBuilder
         }
     }
 
-    private void RequireArray(JsonNode node)
-    {
-        if (!node.IsArray)
-        {
-            throw ValueReader.Wrong(this, node, "an array");
-        }
-    }
+    private JsonNode RequireArray(JsonNode node) => node.IsArray ? node : throw ValueReader.Wrong(this, node, "an array");
 
     /// <summary>Rejects keys outside the allowed set (typos would otherwise be dropped silently).</summary>
     public void CheckKeys(JsonNode node, string[] allowed)
@@ -345,10 +350,24 @@ internal sealed class FileBuilder
         {
             if (Array.IndexOf(allowed, m.Key) < 0)
             {
-                throw ContentException.At(File, m, $"unknown key \"{m.Key}\" (allowed: {string.Join(", ", allowed)})");
+                throw UnknownKey(m, allowed);
             }
         }
     }
+
+    private ContentException UnknownKey(JsonNode m, string[] allowed) =>
+        ContentException.At(File, m, $"unknown key \"{m.Key}\" (allowed: {string.Join(", ", allowed)})");
+
+    private static Dictionary<string, ContentMember> MembersOf(Type type) => _members.GetOrAdd(type, static t =>
+    {
+        var byName = new Dictionary<string, ContentMember>(StringComparer.Ordinal);
+        foreach (ContentMember m in ContentMember.Of(t))
+        {
+            byName.TryAdd(m.Name, m);
+        }
+
+        return byName;
+    });
 
     private ContentException UnknownMember(Type type, JsonNode m)
     {

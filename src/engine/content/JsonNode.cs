@@ -3,7 +3,7 @@ using System.Text;
 namespace Bumblefest.Engine.Content;
 
 /// <summary>The kind of a parsed JSON value.</summary>
-internal enum JsonKind
+internal enum JsonKind : byte
 {
     Object,
     Array,
@@ -15,54 +15,55 @@ internal enum JsonKind
 }
 
 /// <summary>
-/// A parsed JSON value that remembers where it stands: its parent, its key or index, and the line and byte
-/// of its first character, so every content error can name the JSON path and the place in the file.
+/// A JSON value of a content file that knows where it stands: its parent and its key or index, so every content
+/// error can name the JSON path, and the line and byte of its first character. A view into a <see cref="JsonTree"/>.
 /// </summary>
-internal sealed class JsonNode
+internal readonly struct JsonNode
 {
-    private static readonly List<JsonNode> _none = new(0);
+    private readonly JsonTree _tree;
+    private readonly int _id;
 
-    public JsonNode(JsonKind kind, JsonNode? parent, string? key, int index, int line, int column)
+    public JsonNode(JsonTree tree, int id)
     {
-        Kind = kind;
-        Parent = parent;
-        Key = key;
-        Index = index;
-        Line = line;
-        Column = column;
-        if (kind == JsonKind.Object || kind == JsonKind.Array)
-        {
-            Children = new List<JsonNode>();
-        }
+        _tree = tree;
+        _id = id;
     }
 
-    public JsonKind Kind { get; }
+    public JsonKind Kind => Entry.Kind;
 
-    public JsonNode? Parent { get; }
+    public JsonNode? Parent => Entry.Parent >= 0 ? new JsonNode(_tree, Entry.Parent) : null;
 
     /// <summary>The key of this value in its parent object, or null.</summary>
-    public string? Key { get; }
+    public string? Key => _tree.InObject(in Entry) ? _tree.String(Entry.Slot) : null;
 
     /// <summary>The index of this value in its parent array, or −1.</summary>
-    public int Index { get; }
+    public int Index => Entry.Parent >= 0 && !_tree.InObject(in Entry) ? Entry.Slot : -1;
 
     /// <summary>1-based line of the value's first character.</summary>
-    public int Line { get; }
+    public int Line => _tree.Place(Entry.Offset).Line;
 
     /// <summary>1-based byte of the value's first character within its line.</summary>
-    public int Column { get; }
+    public int Column => _tree.Place(Entry.Offset).Column;
 
-    /// <summary>String content, or the number as written.</summary>
-    public string? Text { get; set; }
+    /// <summary>String content, or the number as written; null for other kinds.</summary>
+    public string? Text => Entry.Kind switch
+    {
+        JsonKind.String => _tree.String(Entry.Value),
+        JsonKind.Number => Encoding.UTF8.GetString(Number),
+        _ => null,
+    };
+
+    /// <summary>The number as written, in UTF-8 (numbers only).</summary>
+    public ReadOnlySpan<byte> Number => _tree.Raw(in Entry);
 
     /// <summary>Array items or object members (each member carries its <see cref="Key"/>), in file order.</summary>
-    public List<JsonNode> Children { get; } = _none;
+    public Items Children => Entry.Kind is JsonKind.Object or JsonKind.Array ? new(_tree, Entry.Value, Entry.ChildCount) : default;
 
-    public bool IsObject => Kind == JsonKind.Object;
+    public bool IsObject => Entry.Kind == JsonKind.Object;
 
-    public bool IsArray => Kind == JsonKind.Array;
+    public bool IsArray => Entry.Kind == JsonKind.Array;
 
-    public bool IsNull => Kind == JsonKind.Null;
+    public bool IsNull => Entry.Kind == JsonKind.Null;
 
     /// <summary>The JSON path of this value, as in <c>$.objects[2].components[0].speed</c>.</summary>
     public string Path
@@ -70,7 +71,7 @@ internal sealed class JsonNode
         get
         {
             var segments = new List<JsonNode>();
-            for (JsonNode? n = this; n?.Parent != null; n = n.Parent)
+            for (JsonNode n = this; n.Parent is JsonNode p; n = p)
             {
                 segments.Add(n);
             }
@@ -79,22 +80,25 @@ internal sealed class JsonNode
             for (int i = segments.Count - 1; i >= 0; i--)
             {
                 JsonNode n = segments[i];
-                if (n.Key == null)
-                {
-                    sb.Append('[').Append(n.Index).Append(']');
-                }
-                else if (IsPlainKey(n.Key))
-                {
-                    sb.Append('.').Append(n.Key);
-                }
-                else
-                {
-                    sb.Append("['").Append(n.Key.Replace("'", "\\'", StringComparison.Ordinal)).Append("']");
-                }
+                sb.Append(n.Key is string key ? KeySegment(key) : $"[{n.Index}]");
             }
 
             return sb.ToString();
         }
+    }
+
+    private ref readonly JsonTree.Entry Entry => ref _tree.At(_id);
+
+    /// <summary>A key as a path segment: <c>.key</c>, or <c>['some key']</c> when it is not a plain name.</summary>
+    public static string KeySegment(string key)
+    {
+        bool plain = key.Length > 0 && !char.IsAsciiDigit(key[0]);
+        foreach (char c in key)
+        {
+            plain &= char.IsAsciiLetterOrDigit(c) || c == '_';
+        }
+
+        return plain ? "." + key : "['" + key.Replace("'", "\\'", StringComparison.Ordinal) + "']";
     }
 
     /// <summary>How the value reads in an error message: "a string", "an array" …</summary>
@@ -112,7 +116,7 @@ internal sealed class JsonNode
     /// <summary>The member with this key of an object value, or null.</summary>
     public JsonNode? Get(string key)
     {
-        if (Kind != JsonKind.Object)
+        if (Entry.Kind != JsonKind.Object)
         {
             return null;
         }
@@ -128,21 +132,41 @@ internal sealed class JsonNode
         return null;
     }
 
-    private static bool IsPlainKey(string key)
+    /// <summary>The children of a value, by index and in a foreach that allocates nothing.</summary>
+    public readonly struct Items
     {
-        if (key.Length == 0 || char.IsAsciiDigit(key[0]))
+        private readonly JsonTree _tree;
+        private readonly int _first;
+
+        public Items(JsonTree tree, int first, int count)
         {
-            return false;
+            _tree = tree;
+            _first = first;
+            Count = count;
         }
 
-        foreach (char c in key)
+        public int Count { get; }
+
+        public JsonNode this[int index] => (uint)index < (uint)Count
+            ? new JsonNode(_tree, _tree.ChildId(_first + index))
+            : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public Enumerator GetEnumerator() => new(this);
+
+        public struct Enumerator
         {
-            if (!char.IsAsciiLetterOrDigit(c) && c != '_')
+            private readonly Items _items;
+            private int _index;
+
+            public Enumerator(Items items)
             {
-                return false;
+                _items = items;
+                _index = -1;
             }
-        }
 
-        return true;
+            public readonly JsonNode Current => _items[_index];
+
+            public bool MoveNext() => ++_index < _items.Count;
+        }
     }
 }

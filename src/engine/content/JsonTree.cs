@@ -1,13 +1,15 @@
-using System.Text;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Bumblefest.Engine.Content;
 
 /// <summary>
-/// Reads a content file into <see cref="JsonNode"/>s that keep their line and byte. Comments and trailing
-/// commas are allowed (designers edit these files by hand); a key given twice in one object is an error.
+/// One content file parsed into a flat table: an entry per JSON value (kind, parent, key or index, byte offset,
+/// children) and shared strings, read through <see cref="JsonNode"/>. A scene of thousands of objects makes
+/// no object per value, which keeps loads short and the collector quiet. Comments and trailing commas are
+/// allowed (designers edit these files by hand); a key given twice in one object is an error.
 /// </summary>
-internal static class JsonTree
+internal sealed class JsonTree
 {
     private static readonly JsonReaderOptions _options = new()
     {
@@ -16,19 +18,76 @@ internal static class JsonTree
         MaxDepth = 256,
     };
 
-    /// <summary>Parses a whole file; throws <see cref="ContentException"/> naming the file, path and place.</summary>
-    public static JsonNode Parse(ReadOnlySpan<byte> utf8, string file)
+    private readonly byte[] _bytes;
+    private readonly int _start;
+    private readonly List<string> _strings = new();
+    private Entry[] _entries;
+    private int[] _childIds;
+    private int _count;
+    private int _childCount;
+    private int[]? _lineStarts;
+
+    private JsonTree(byte[] bytes, int start, string file)
     {
-        if (utf8.StartsWith("\uFEFF"u8))
+        _bytes = bytes;
+        _start = start;
+        File = file;
+
+        // Content files hold a value every 8 bytes or so; one table sized near that avoids a chain of large
+        // resized copies (each a large-object allocation the collector must sweep).
+        _entries = new Entry[Math.Max(64, (bytes.Length - start) / 8)];
+        _childIds = new int[_entries.Length];
+    }
+
+    /// <summary>The file, relative to the content root.</summary>
+    public string File { get; }
+
+    public JsonNode Root => new(this, 0);
+
+    /// <summary>Parses a whole file; throws <see cref="ContentException"/> naming the file, path and place.</summary>
+    public static JsonTree Parse(byte[] bytes, string file)
+    {
+        int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        var tree = new JsonTree(bytes, start, file);
+        tree.Read();
+        return tree;
+    }
+
+    internal ref readonly Entry At(int id) => ref _entries[id];
+
+    internal string String(int id) => _strings[id];
+
+    internal bool InObject(in Entry e) => e.Parent >= 0 && _entries[e.Parent].Kind == JsonKind.Object;
+
+    internal int ChildId(int slot) => _childIds[slot];
+
+    internal ReadOnlySpan<byte> Raw(in Entry e) => _bytes.AsSpan(_start + e.Offset, e.Value);
+
+    /// <summary>1-based line and byte of a value's first character.</summary>
+    internal (int Line, int Column) Place(int offset)
+    {
+        _lineStarts ??= LineStarts(_bytes.AsSpan(_start));
+        int i = Array.BinarySearch(_lineStarts, offset);
+        if (i < 0)
         {
-            utf8 = utf8[3..];
+            i = ~i - 1;
         }
 
-        int[] lineStarts = LineStarts(utf8);
+        return (i + 1, offset - _lineStarts[i] + 1);
+    }
+
+    // Runs once per file over every token; optimised at once rather than after the load is over.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Read()
+    {
+        ReadOnlySpan<byte> utf8 = _bytes.AsSpan(_start);
         var reader = new Utf8JsonReader(utf8, _options);
-        var open = new Stack<JsonNode>();
-        JsonNode? root = null;
-        string? key = null;
+        var open = new List<int>(16);              // ids of open containers
+        var pending = new List<List<int>>(16);      // child ids of each open container, reused by depth
+        var interned = new Dictionary<string, int>(StringComparer.Ordinal);
+        Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> lookup = interned.GetAlternateLookup<ReadOnlySpan<char>>();
+        Span<char> buffer = stackalloc char[128];
+        int key = -1;
         try
         {
             while (reader.Read())
@@ -36,69 +95,131 @@ internal static class JsonTree
                 JsonTokenType token = reader.TokenType;
                 if (token == JsonTokenType.PropertyName)
                 {
-                    key = reader.GetString()!;
-                    JsonNode owner = open.Peek();
-                    if (owner.Get(key) != null)
+                    key = Intern(ref reader, buffer, interned, lookup);
+                    List<int> siblings = pending[open.Count - 1];
+                    for (int i = 0; i < siblings.Count; i++)
                     {
-                        (int kl, int kc) = Place(lineStarts, reader.TokenStartIndex);
-                        throw new ContentException(file, owner.Path, kl, kc, $"the key \"{key}\" is given twice");
+                        if (_entries[siblings[i]].Slot == key)
+                        {
+                            // Named at the second key, in the object that holds both.
+                            (int line, int column) = Place((int)reader.TokenStartIndex);
+                            throw new ContentException(File, new JsonNode(this, open[^1]).Path, line, column, $"the key \"{_strings[key]}\" is given twice");
+                        }
                     }
 
                     continue;
                 }
 
-                if (token == JsonTokenType.EndObject || token == JsonTokenType.EndArray)
+                if (token is JsonTokenType.EndObject or JsonTokenType.EndArray)
                 {
-                    open.Pop();
+                    int done = open[^1];
+                    List<int> children = pending[open.Count - 1];
+                    EnsureChildren(children.Count);
+                    _entries[done].Value = _childCount;
+                    _entries[done].ChildCount = children.Count;
+                    children.CopyTo(_childIds, _childCount);
+                    _childCount += children.Count;
+                    children.Clear();
+                    open.RemoveAt(open.Count - 1);
                     continue;
                 }
 
-                JsonNode? parent = open.Count > 0 ? open.Peek() : null;
-                (int line, int column) = Place(lineStarts, reader.TokenStartIndex);
-                JsonKind kind = token switch
+                if (_count == _entries.Length)
                 {
-                    JsonTokenType.StartObject => JsonKind.Object,
-                    JsonTokenType.StartArray => JsonKind.Array,
-                    JsonTokenType.String => JsonKind.String,
-                    JsonTokenType.Number => JsonKind.Number,
-                    JsonTokenType.True => JsonKind.True,
-                    JsonTokenType.False => JsonKind.False,
-                    _ => JsonKind.Null,
+                    Array.Resize(ref _entries, _count * 2);
+                    Array.Resize(ref _childIds, _count * 2);
+                }
+
+                int id = _count++;
+                int parent = open.Count > 0 ? open[^1] : -1;
+                bool member = parent >= 0 && _entries[parent].Kind == JsonKind.Object;
+                ref Entry e = ref _entries[id];
+                e = new Entry
+                {
+                    Parent = parent,
+                    Slot = member ? key : parent >= 0 ? pending[open.Count - 1].Count : -1,
+                    Offset = (int)reader.TokenStartIndex,
                 };
-                bool inObject = parent is { IsObject: true };
-                var node = new JsonNode(kind, parent, inObject ? key : null, parent == null || inObject ? -1 : parent.Children.Count, line, column);
-                if (kind == JsonKind.String)
+                key = -1;
+                if (parent >= 0)
                 {
-                    node.Text = reader.GetString();
-                }
-                else if (kind == JsonKind.Number)
-                {
-                    node.Text = Encoding.UTF8.GetString(reader.ValueSpan);
+                    pending[open.Count - 1].Add(id);
                 }
 
-                if (parent == null)
+                switch (token)
                 {
-                    root = node;
-                }
-                else
-                {
-                    parent.Children.Add(node);
-                }
+                    case JsonTokenType.StartObject:
+                    case JsonTokenType.StartArray:
+                        e.Kind = token == JsonTokenType.StartObject ? JsonKind.Object : JsonKind.Array;
+                        open.Add(id);
+                        if (pending.Count < open.Count)
+                        {
+                            pending.Add(new List<int>());
+                        }
 
-                key = null;
-                if (kind == JsonKind.Object || kind == JsonKind.Array)
-                {
-                    open.Push(node);
+                        break;
+                    case JsonTokenType.String:
+                        e.Kind = JsonKind.String;
+                        e.Value = Intern(ref reader, buffer, interned, lookup);
+                        break;
+                    case JsonTokenType.Number:
+                        e.Kind = JsonKind.Number;
+                        e.Value = reader.ValueSpan.Length;
+                        break;
+                    case JsonTokenType.True:
+                        e.Kind = JsonKind.True;
+                        break;
+                    case JsonTokenType.False:
+                        e.Kind = JsonKind.False;
+                        break;
+                    default:
+                        e.Kind = JsonKind.Null;
+                        break;
                 }
             }
         }
-        catch (JsonException e)
+        catch (JsonException ex)
         {
-            string where = open.Count > 0 ? open.Peek().Path : "$";
-            throw new ContentException(file, where, (int)(e.LineNumber ?? 0) + 1, (int)(e.BytePositionInLine ?? 0) + 1, "malformed JSON: " + Trim(e.Message), e);
+            string where = open.Count > 0 ? new JsonNode(this, open[^1]).Path : "$";
+            throw new ContentException(File, where, (int)(ex.LineNumber ?? 0) + 1, (int)(ex.BytePositionInLine ?? 0) + 1, "malformed JSON: " + Trim(ex.Message), ex);
         }
 
-        return root ?? throw new ContentException(file, "$", 1, 1, "the file holds no JSON value");
+        if (_count == 0)
+        {
+            throw new ContentException(File, "$", 1, 1, "the file holds no JSON value");
+        }
+    }
+
+    private int Intern(ref Utf8JsonReader reader, scoped Span<char> buffer, Dictionary<string, int> interned, Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> lookup)
+    {
+        // Keys and short values repeat ("position", "Spinner"): one string each per file.
+        // Unescaped text never has more chars than its UTF-8 bytes.
+        if (reader.ValueSpan.Length <= buffer.Length)
+        {
+            int n = reader.CopyString(buffer);
+            if (lookup.TryGetValue(buffer[..n], out int known))
+            {
+                return known;
+            }
+        }
+
+        string s = reader.GetString()!;
+        if (!interned.TryGetValue(s, out int id))
+        {
+            id = _strings.Count;
+            _strings.Add(s);
+            interned[s] = id;
+        }
+
+        return id;
+    }
+
+    private void EnsureChildren(int more)
+    {
+        if (_childCount + more > _childIds.Length)
+        {
+            Array.Resize(ref _childIds, Math.Max(_childIds.Length * 2, _childCount + more));
+        }
     }
 
     private static int[] LineStarts(ReadOnlySpan<byte> utf8)
@@ -115,21 +236,31 @@ internal static class JsonTree
         return starts.ToArray();
     }
 
-    private static (int Line, int Column) Place(int[] lineStarts, long offset)
-    {
-        int i = Array.BinarySearch(lineStarts, (int)offset);
-        if (i < 0)
-        {
-            i = ~i - 1;
-        }
-
-        return (i + 1, (int)offset - lineStarts[i] + 1);
-    }
-
     // The reader's messages end in " LineNumber: 3 | BytePositionInLine: 5."; we give the place ourselves.
     private static string Trim(string message)
     {
         int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         return (cut >= 0 ? message[..cut] : message).TrimEnd();
+    }
+
+    /// <summary>One JSON value (24 bytes).</summary>
+    internal struct Entry
+    {
+        /// <summary>Parent entry, or −1 for the root.</summary>
+        public int Parent;
+
+        /// <summary>The key's string id in an object, the index in an array, −1 for the root.</summary>
+        public int Slot;
+
+        /// <summary>Byte offset of the first character.</summary>
+        public int Offset;
+
+        /// <summary>A string's string id, a number's length in bytes, a container's first child slot.</summary>
+        public int Value;
+
+        /// <summary>Children of a container.</summary>
+        public int ChildCount;
+
+        public JsonKind Kind;
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using Bumblefest.Engine.Core;
@@ -13,126 +14,102 @@ namespace Bumblefest.Engine.Content;
 /// </summary>
 internal static class ValueReader
 {
+    private static readonly ConcurrentDictionary<Type, Shape> _shapes = new();
+    private static int _shapesVersion = -1;
+
+    /// <summary>How content writes a value of a type; found once per type.</summary>
+    private enum Shape
+    {
+        Unsupported,
+        Nullable,
+        Bool,
+        String,
+        Float,
+        Double,
+        Integer,
+        Enum,
+        Vector2,
+        Vector3,
+        Vector4,
+        Quaternion,
+        Color,
+        Reference,
+        DataAsset,
+        NamedAsset,
+        Array,
+        List,
+        Record,
+    }
+
     /// <summary>Why content cannot give a member of this type a value, or null when it can.</summary>
     public static string? Unsupported(Type type) => Unsupported(type, new HashSet<Type>());
 
     /// <summary>Reads a value of the given type; throws <see cref="ContentException"/> at the faulty node.</summary>
     public static object? Read(Type type, JsonNode v, FileBuilder ctx)
     {
-        Type? inner = Nullable.GetUnderlyingType(type);
-        if (inner != null)
+        switch (ShapeOf(type))
         {
-            return v.IsNull ? null : Read(inner, v, ctx);
+            case Shape.Nullable:
+                return v.IsNull ? null : Read(Nullable.GetUnderlyingType(type)!, v, ctx);
+            case Shape.Bool:
+                return v.Kind switch
+                {
+                    JsonKind.True => true,
+                    JsonKind.False => false,
+                    _ => throw Wrong(ctx, v, "true or false"),
+                };
+            case Shape.String:
+                return v.Kind switch
+                {
+                    JsonKind.String => v.Text,
+                    JsonKind.Null => null,
+                    _ => throw Wrong(ctx, v, "a string"),
+                };
+            case Shape.Float:
+                return ReadFloat(v, ctx);
+            case Shape.Double:
+                return ReadDouble(v, ctx);
+            case Shape.Integer:
+                return ReadInteger(type, v, ctx);
+            case Shape.Enum:
+                return ReadEnum(type, v, ctx);
+            case Shape.Vector2:
+                Expect(v, ctx, 2, "an array of 2 numbers");
+                return new Vector2(ReadFloat(v.Children[0], ctx), ReadFloat(v.Children[1], ctx));
+            case Shape.Vector3:
+                return ReadVector3(v, ctx);
+            case Shape.Vector4:
+                Expect(v, ctx, 4, "an array of 4 numbers");
+                return new Vector4(ReadFloat(v.Children[0], ctx), ReadFloat(v.Children[1], ctx), ReadFloat(v.Children[2], ctx), ReadFloat(v.Children[3], ctx));
+            case Shape.Quaternion:
+                return ReadRotation(v, ctx);
+            case Shape.Color:
+                return ReadColor(v, ctx);
+            case Shape.Reference:
+                return ReadReference(type, v, ctx);
+            case Shape.DataAsset:
+                return v.Kind switch
+                {
+                    JsonKind.Null => null,
+                    JsonKind.String => ctx.DataAsset(type, v),
+                    _ => throw Wrong(ctx, v, $"the name of a {type.Name} asset"),
+                };
+            case Shape.NamedAsset:
+                return v.Kind switch
+                {
+                    JsonKind.Null => null,
+                    JsonKind.String => ctx.NamedAsset(type, v),
+                    _ => throw Wrong(ctx, v, $"the name of a {type.Name}"),
+                };
+            case Shape.Array:
+                return ReadArray(type.GetElementType()!, v, ctx);
+            case Shape.List:
+                return ReadList(type, type.GetGenericArguments()[0], v, ctx);
+            case Shape.Record:
+                return ReadRecord(type, v, ctx);
+            default:
+                throw ContentException.At(ctx.File, v, $"content cannot set a member of type {type.Name}");
         }
-
-        if (type == typeof(bool))
-        {
-            return v.Kind switch
-            {
-                JsonKind.True => true,
-                JsonKind.False => false,
-                _ => throw Wrong(ctx, v, "true or false"),
-            };
-        }
-
-        if (type == typeof(string))
-        {
-            return v.Kind switch
-            {
-                JsonKind.String => v.Text,
-                JsonKind.Null => null,
-                _ => throw Wrong(ctx, v, "a string"),
-            };
-        }
-
-        if (type == typeof(float))
-        {
-            return ReadFloat(v, ctx);
-        }
-
-        if (type == typeof(double))
-        {
-            return ReadDouble(v, ctx);
-        }
-
-        if (IsInteger(type))
-        {
-            return ReadInteger(type, v, ctx);
-        }
-
-        if (type.IsEnum)
-        {
-            return ReadEnum(type, v, ctx);
-        }
-
-        if (type == typeof(Vector2))
-        {
-            float[] f = ReadFloats(v, ctx, 2, 2, "an array of 2 numbers");
-            return new Vector2(f[0], f[1]);
-        }
-
-        if (type == typeof(Vector3))
-        {
-            return ReadVector3(v, ctx);
-        }
-
-        if (type == typeof(Vector4))
-        {
-            float[] f = ReadFloats(v, ctx, 4, 4, "an array of 4 numbers");
-            return new Vector4(f[0], f[1], f[2], f[3]);
-        }
-
-        if (type == typeof(Quaternion))
-        {
-            return ReadRotation(v, ctx);
-        }
-
-        if (type == typeof(Color))
-        {
-            return ReadColor(v, ctx);
-        }
-
-        if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
-        {
-            return ReadReference(type, v, ctx);
-        }
-
-        if (typeof(DataAsset).IsAssignableFrom(type))
-        {
-            return v.Kind switch
-            {
-                JsonKind.Null => null,
-                JsonKind.String => ctx.DataAsset(type, v),
-                _ => throw Wrong(ctx, v, $"the name of a {type.Name} asset"),
-            };
-        }
-
-        if (AssetRegistry.IsAssetType(type))
-        {
-            return v.Kind switch
-            {
-                JsonKind.Null => null,
-                JsonKind.String => ctx.NamedAsset(type, v),
-                _ => throw Wrong(ctx, v, $"the name of a {type.Name}"),
-            };
-        }
-
-        if (type.IsArray && type.GetArrayRank() == 1)
-        {
-            return ReadArray(type.GetElementType()!, v, ctx);
-        }
-
-        if (IsList(type, out Type? element))
-        {
-            return ReadList(type, element!, v, ctx);
-        }
-
-        if (IsRecord(type))
-        {
-            return ReadRecord(type, v, ctx);
-        }
-
-        throw ContentException.At(ctx.File, v, $"content cannot set a member of type {type.Name}");
     }
 
     /// <summary>Euler degrees <c>[x, y, z]</c> or <c>{"quat": [x, y, z, w]}</c> (normalised; must not be zero).</summary>
@@ -140,8 +117,8 @@ internal static class ValueReader
     {
         if (v.IsArray)
         {
-            float[] e = ReadFloats(v, ctx, 3, 3, "euler angles [x, y, z] or {\"quat\": [x, y, z, w]}");
-            return Quat.Euler(e[0], e[1], e[2]);
+            Expect(v, ctx, 3, "euler angles [x, y, z] or {\"quat\": [x, y, z, w]}");
+            return Quat.Euler(ReadFloat(v.Children[0], ctx), ReadFloat(v.Children[1], ctx), ReadFloat(v.Children[2], ctx));
         }
 
         if (v.IsObject && v.Children.Count == 1 && v.Get("quat") is JsonNode q)
@@ -162,8 +139,8 @@ internal static class ValueReader
 
     public static Vector3 ReadVector3(JsonNode v, FileBuilder ctx)
     {
-        float[] f = ReadFloats(v, ctx, 3, 3, "an array of 3 numbers");
-        return new Vector3(f[0], f[1], f[2]);
+        Expect(v, ctx, 3, "an array of 3 numbers");
+        return new Vector3(ReadFloat(v.Children[0], ctx), ReadFloat(v.Children[1], ctx), ReadFloat(v.Children[2], ctx));
     }
 
     public static float ReadFloat(JsonNode v, FileBuilder ctx)
@@ -188,7 +165,7 @@ internal static class ValueReader
             throw Wrong(ctx, v, "a number");
         }
 
-        double d = double.Parse(v.Text!, NumberStyles.Float, CultureInfo.InvariantCulture);
+        double d = double.Parse(v.Number, NumberStyles.Float, CultureInfo.InvariantCulture);
         if (!double.IsFinite(d))
         {
             throw ContentException.At(ctx.File, v, $"{v.Text} is out of range for a number");
@@ -209,7 +186,7 @@ internal static class ValueReader
             throw Wrong(ctx, v, "a whole number");
         }
 
-        if (!decimal.TryParse(v.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out decimal d))
+        if (!decimal.TryParse(v.Number, NumberStyles.Float, CultureInfo.InvariantCulture, out decimal d))
         {
             throw ContentException.At(ctx.File, v, $"{v.Text} is out of range for {type.Name}");
         }
@@ -282,6 +259,14 @@ internal static class ValueReader
         }
 
         return Enum.Parse(type, string.Join(',', parts), false);
+    }
+
+    private static void Expect(JsonNode v, FileBuilder ctx, int count, string expected)
+    {
+        if (!v.IsArray || v.Children.Count != count)
+        {
+            throw Wrong(ctx, v, expected);
+        }
     }
 
     private static float[] ReadFloats(JsonNode v, FileBuilder ctx, int min, int max, string expected)
@@ -423,12 +408,6 @@ internal static class ValueReader
         _ => (ulong.MinValue, ulong.MaxValue),
     };
 
-    private static bool IsList(Type t, out Type? element)
-    {
-        element = t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
-        return element != null;
-    }
-
     /// <summary>
     /// A [Serializable] plain class or struct of ours that content writes as an object. Library types are left
     /// out: many are [Serializable] (Dictionary, for one) without being plain records.
@@ -440,45 +419,140 @@ internal static class ValueReader
 
     private static string? Unsupported(Type type, HashSet<Type> visiting)
     {
-        Type t = Nullable.GetUnderlyingType(type) ?? type;
-        if (t == typeof(bool) || t == typeof(string) || t == typeof(float) || t == typeof(double) || IsInteger(t) || t.IsEnum ||
-            t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color) ||
-            t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t) ||
-            typeof(DataAsset).IsAssignableFrom(t) || AssetRegistry.IsAssetType(t))
+        switch (ShapeOf(type))
         {
-            return null;
+            case Shape.Nullable:
+                return Unsupported(Nullable.GetUnderlyingType(type)!, visiting);
+            case Shape.Array:
+                return Unsupported(type.GetElementType()!, visiting);
+            case Shape.List:
+                return Unsupported(type.GetGenericArguments()[0], visiting);
+            case Shape.Record:
+                if (!visiting.Add(type))
+                {
+                    return null;
+                }
+
+                foreach (ContentMember m in ContentMember.Of(type))
+                {
+                    string? why = Unsupported(m.Type, visiting);
+                    if (why != null)
+                    {
+                        return $"{type.Name}.{m.Name}: {why}";
+                    }
+                }
+
+                return null;
+            case Shape.Unsupported:
+                string hint = type.IsArray ? " (only one-dimensional arrays)"
+                    : type.IsDefined(typeof(SerializableAttribute), false) ? " (a record needs a public parameterless constructor)"
+                    : string.Empty;
+                return $"content cannot set a member of type {type.FullName}{hint}; mark run-time state [ContentIgnore]";
+            default:
+                return null;
+        }
+    }
+
+    private static Shape ShapeOf(Type type)
+    {
+        // Registering an asset type changes what a type is; start over when the registry changed.
+        int version = AssetRegistry.Version;
+        if (version != Volatile.Read(ref _shapesVersion))
+        {
+            _shapes.Clear();
+            Volatile.Write(ref _shapesVersion, version);
+        }
+
+        return _shapes.GetOrAdd(type, static t => Classify(t));
+    }
+
+    private static Shape Classify(Type t)
+    {
+        if (Nullable.GetUnderlyingType(t) != null)
+        {
+            return Shape.Nullable;
+        }
+
+        if (t == typeof(bool))
+        {
+            return Shape.Bool;
+        }
+
+        if (t == typeof(string))
+        {
+            return Shape.String;
+        }
+
+        if (t == typeof(float))
+        {
+            return Shape.Float;
+        }
+
+        if (t == typeof(double))
+        {
+            return Shape.Double;
+        }
+
+        if (IsInteger(t))
+        {
+            return Shape.Integer;
+        }
+
+        if (t.IsEnum)
+        {
+            return Shape.Enum;
+        }
+
+        if (t == typeof(Vector2))
+        {
+            return Shape.Vector2;
+        }
+
+        if (t == typeof(Vector3))
+        {
+            return Shape.Vector3;
+        }
+
+        if (t == typeof(Vector4))
+        {
+            return Shape.Vector4;
+        }
+
+        if (t == typeof(Quaternion))
+        {
+            return Shape.Quaternion;
+        }
+
+        if (t == typeof(Color))
+        {
+            return Shape.Color;
+        }
+
+        if (t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t))
+        {
+            return Shape.Reference;
+        }
+
+        if (typeof(DataAsset).IsAssignableFrom(t))
+        {
+            return Shape.DataAsset;
+        }
+
+        if (AssetRegistry.IsAssetType(t))
+        {
+            return Shape.NamedAsset;
         }
 
         if (t.IsArray)
         {
-            return t.GetArrayRank() == 1 ? Unsupported(t.GetElementType()!, visiting) : $"{t.Name}: multi-dimensional arrays are not content";
+            return t.GetArrayRank() == 1 ? Shape.Array : Shape.Unsupported;
         }
 
-        if (IsList(t, out Type? element))
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
-            return Unsupported(element!, visiting);
+            return Shape.List;
         }
 
-        if (IsRecord(t))
-        {
-            if (!visiting.Add(t))
-            {
-                return null;
-            }
-
-            foreach (ContentMember m in ContentMember.Of(t))
-            {
-                string? why = Unsupported(m.Type, visiting);
-                if (why != null)
-                {
-                    return $"{t.Name}.{m.Name}: {why}";
-                }
-            }
-
-            return null;
-        }
-
-        string hint = t.IsDefined(typeof(SerializableAttribute), false) ? " (a record needs a public parameterless constructor)" : string.Empty;
-        return $"content cannot set a member of type {t.FullName}{hint}; mark run-time state [ContentIgnore]";
+        return IsRecord(t) ? Shape.Record : Shape.Unsupported;
     }
 }

@@ -47,6 +47,7 @@ public sealed class ContentLoaderTests : IDisposable
         { "not_an_object", "scenes/bad/not_an_object.scene.json", "$", 1 },
         { "unknown_top_key", "scenes/bad/unknown_top_key.scene.json", "$.object", 1 },
         { "unknown_object_key", "scenes/bad/unknown_object_key.scene.json", "$.objects[0].positon", 1 },
+        { "odd_key", "scenes/bad/odd_key.scene.json", "$.objects[0]['my key']", 1 },
         { "unknown_component", "scenes/bad/unknown_component.scene.json", "$.objects[0].components[0].type", 1 },
         { "abstract_component", "scenes/bad/abstract_component.scene.json", "$.objects[0].components[0].type", 1 },
         { "not_a_component", "scenes/bad/not_a_component.scene.json", "$.objects[0].components[0].type", 1 },
@@ -180,6 +181,20 @@ public sealed class ContentLoaderTests : IDisposable
         Probe probe = new ContentSceneSource(content.Root).Build("v")[0].GetComponent<Probe>()!;
         string name = member == "enabled" ? "Enabled" : member;
         Assert.Equal(expected, ContentMember.Find(typeof(Probe), name)!.GetValue(probe));
+    }
+
+    [Fact]
+    public void A_file_may_start_with_a_byte_order_mark_and_hold_comments_and_trailing_commas()
+    {
+        using var content = new TempContent();
+        content.Write("scenes/v.scene.json", "\uFEFF// hand-edited\n{ \"objects\": [\n  { \"name\": \"A\", /* note */ \"position\": [1, 2, 3,], },\n  { \"name\": 5 }\n] }");
+        var source = new ContentSceneSource(content.Root);
+        ContentException e = Assert.Throws<ContentException>(() => source.Build("v"));
+        Assert.Equal(("$.objects[1].name", 4, 13), (e.JsonPath, e.Line, e.BytePositionInLine));
+
+        content.Write("scenes/v.scene.json", "\uFEFF// hand-edited\n{ \"objects\": [\n  { \"name\": \"A\", /* note */ \"position\": [1, 2, 3,], },\n] }");
+        GameObject a = new ContentSceneSource(content.Root).Build("v")[0];
+        Assert.Equal(new Vector3(1, 2, 3), a.Transform.LocalPosition);
     }
 
     [Fact]
