@@ -1,9 +1,12 @@
+using Bumblefest.Engine.Content;
+
 namespace Bumblefest.Engine.Audio;
 
 /// <summary>
 /// A sound asset: mono samples in −1..1 at a sample rate, with the name content refers to it by
 /// (<c>"sfx/jump"</c>). Immutable once made; clips made in code come from <see cref="AudioClips"/>.
 /// </summary>
+[ContentAsset]
 public sealed class AudioClip
 {
     /// <summary>The rate our generated clips use, in samples per second.</summary>

@@ -1,3 +1,5 @@
+using Bumblefest.Engine.Content;
+
 namespace Bumblefest.Engine.Audio;
 
 /// <summary>
@@ -9,6 +11,9 @@ public static class AudioClips
 {
     private static readonly object _gate = new();
     private static readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+
+    // Content names clips ("clip": "sfx/jump"); an unknown name leaves the member empty (silent).
+    static AudioClips() => AssetRegistry.Register<AudioClip>(name => TryGet(name, out AudioClip? clip) ? clip : null);
 
     /// <summary>Registers (or replaces) the generator of a named clip; nothing is generated yet.</summary>
     public static void Register(string name, Func<AudioClip> generator)

@@ -3,16 +3,16 @@ namespace Bumblefest.Engine.Content;
 /// <summary>
 /// Named assets by type. The engine layers and the game register a resolver per asset type at start-up
 /// (<c>AssetRegistry.Register&lt;Sprite&gt;(name =&gt; ...)</c>); content gives asset members a name such as
-/// <c>"fruit/apple"</c>, resolved while a scene loads (never per frame). A resolved asset is kept per type and
-/// name, so a resolver runs once per name until its type is registered again. A name no resolver knows gets a
-/// placeholder where one is registered, else null; the loader warns once.
+/// <c>"fruit/apple"</c>, resolved while a scene loads (never per frame). Resolvers keep what they make (the
+/// registry asks again for every use). A name no resolver knows gets the type's placeholder where one is
+/// registered (one per missing name), else null; the loader warns once.
 /// </summary>
 public static class AssetRegistry
 {
     private static readonly object _gate = new();
     private static readonly Dictionary<Type, Func<string, object?>> _resolvers = new();
     private static readonly Dictionary<Type, Func<string, object>> _placeholders = new();
-    private static readonly Dictionary<(Type, string), object> _resolved = new();
+    private static readonly Dictionary<(Type, string), object> _standIns = new();
     private static int _version;
 
     /// <summary>Changes whenever a type is registered or dropped (the loader keeps what it learnt about types until then).</summary>
@@ -42,7 +42,7 @@ public static class AssetRegistry
         }
     }
 
-    /// <summary>Drops the resolver, the placeholder and the kept assets of type T (tests, shutdown).</summary>
+    /// <summary>Drops the resolver, the placeholder and the stand-ins of type T (tests, shutdown).</summary>
     public static void Unregister<T>()
         where T : class
     {
@@ -71,50 +71,65 @@ public static class AssetRegistry
 
     /// <summary>The asset of this name, or null when no resolver knows it (no placeholder, no warning).</summary>
     public static T? Resolve<T>(string name)
-        where T : class => Resolve(typeof(T), name, out bool found) is T t && found ? t : null;
+        where T : class
+    {
+        Func<string, object?>? resolve;
+        lock (_gate)
+        {
+            _resolvers.TryGetValue(typeof(T), out resolve);
+        }
+
+        return resolve?.Invoke(name) as T;
+    }
 
     /// <summary>
     /// The asset of this type and name; when no resolver knows it, <paramref name="found"/> is false and the
-    /// result is the type's placeholder or null.
+    /// result is the type's placeholder (one per missing name) or null.
     /// </summary>
     internal static object? Resolve(Type type, string name, out bool found)
     {
         Func<string, object?>? resolve;
-        Func<string, object>? placeholder;
         lock (_gate)
         {
-            if (_resolved.TryGetValue((type, name), out object? kept))
-            {
-                found = true;
-                return kept;
-            }
-
             _resolvers.TryGetValue(type, out resolve);
-            _placeholders.TryGetValue(type, out placeholder);
         }
 
         // Resolvers run outside the lock: they may generate art and ask for other assets.
         object? asset = resolve?.Invoke(name);
-        if (asset != null)
+        found = asset != null;
+        if (found)
         {
-            lock (_gate)
-            {
-                _resolved[(type, name)] = asset;
-            }
-
-            found = true;
             return asset;
         }
 
-        found = false;
-        return placeholder?.Invoke(name);
+        Func<string, object>? placeholder;
+        lock (_gate)
+        {
+            if (_standIns.TryGetValue((type, name), out object? standIn))
+            {
+                return standIn;
+            }
+
+            _placeholders.TryGetValue(type, out placeholder);
+        }
+
+        object? made = placeholder?.Invoke(name);
+        if (made != null)
+        {
+            lock (_gate)
+            {
+                _standIns[(type, name)] = made;
+            }
+        }
+
+        return made;
     }
 
     private static void Forget(Type type)
     {
         Interlocked.Increment(ref _version);
         var stale = new List<(Type, string)>();
-        foreach ((Type, string) key in _resolved.Keys)
+        foreach ((Type, string) key in _standIns.Keys)
         {
             if (key.Item1 == type)
             {
@@ -124,7 +139,7 @@ public static class AssetRegistry
 
         foreach ((Type, string) key in stale)
         {
-            _resolved.Remove(key);
+            _standIns.Remove(key);
         }
     }
 }

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Numerics;
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Physics;
+using Bumblefest.Engine.Rendering;
 
 namespace Bumblefest.Engine.Content;
 
@@ -290,7 +291,13 @@ internal static class ValueReader
         const string Expected = "a colour [r, g, b], [r, g, b, a] or \"#RRGGBB(AA)\"";
         if (v.Kind == JsonKind.String)
         {
-            return Color.TryParseHex(v.Text!, out Color c) ? c : throw Wrong(ctx, v, Expected);
+            string hex = v.Text!;
+            if (hex.Length is 7 or 9 && hex[0] == '#' && uint.TryParse(hex.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out _))
+            {
+                return Color.FromHex(hex);
+            }
+
+            throw Wrong(ctx, v, Expected);
         }
 
         float[] f = ReadFloats(v, ctx, 3, 4, Expected);

@@ -1,3 +1,5 @@
+using Bumblefest.Engine.Content;
+
 namespace Bumblefest.Engine.Rendering;
 
 /// <summary>
@@ -14,7 +16,16 @@ public static class ArtLibrary
     private static readonly AssetCatalog<MeshData> _meshes = new("mesh", MakePlaceholderMesh);
     private static Texture? _placeholderTexture;
 
-    static ArtLibrary() => RegisterBuiltInMeshes();
+    static ArtLibrary()
+    {
+        RegisterBuiltInMeshes();
+
+        // Content names materials and sprites; the loader warns about unknown names itself.
+        AssetRegistry.Register<Material>(name => _materials.TryGet(name, out Material m) ? m : null);
+        AssetRegistry.RegisterPlaceholder<Material>(MakePlaceholderMaterial);
+        AssetRegistry.Register<Sprite>(name => _sprites.TryGet(name, out Sprite s) ? s : null);
+        AssetRegistry.RegisterPlaceholder<Sprite>(MakePlaceholderSprite);
+    }
 
     public static IEnumerable<string> MaterialNames => _materials.Names;
 

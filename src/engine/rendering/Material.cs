@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bumblefest.Engine.Content;
 
 namespace Bumblefest.Engine.Rendering;
 
@@ -7,6 +8,7 @@ namespace Bumblefest.Engine.Rendering;
 /// applied on top. Lit by the cel shader unless <see cref="Unlit"/>. Materials are assets shared by
 /// reference; changing one changes every renderer that uses it.
 /// </summary>
+[ContentAsset]
 public sealed class Material
 {
     public Material(string name)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bumblefest.Engine.Content;
 
 namespace Bumblefest.Engine.Rendering;
 
@@ -6,6 +7,7 @@ namespace Bumblefest.Engine.Rendering;
 /// A picture to draw on a quad, a billboard or a UI image: a texture and the part of it to show
 /// (normalised texture coordinates, (0, 0) top-left). Sprites are assets, shared by reference.
 /// </summary>
+[ContentAsset]
 public sealed class Sprite
 {
     public Sprite(string name, Texture texture)

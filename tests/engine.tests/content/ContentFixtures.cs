@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bumblefest.Engine.Content;
 using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Rendering;
 
 namespace Bumblefest.Engine.Tests.Content;
 
@@ -39,22 +40,22 @@ public static class ContentFixtures
 
     /// <summary>A named asset; the tests register its resolver.</summary>
     [ContentAsset]
-    public sealed class Picture
+    public sealed class LoaderPicture
     {
-        public Picture(string name) => Name = name;
+        public LoaderPicture(string name) => Name = name;
 
         public string Name { get; }
     }
 
-    public sealed class Catalogue : DataAsset
+    public sealed class LoaderCatalogue : DataAsset
     {
         public string title = string.Empty;
-        public List<Picture?> pictures = new();
+        public List<LoaderPicture?> pictures = new();
         public GameObject? prefab;
-        public Catalogue? next;
+        public LoaderCatalogue? next;
     }
 
-    public sealed class Palette : DataAsset
+    public sealed class LoaderPalette : DataAsset
     {
         public string title = string.Empty;
     }
@@ -65,7 +66,7 @@ public static class ContentFixtures
     }
 
     /// <summary>One member of every kind content can set.</summary>
-    public sealed class Probe : Behaviour
+    public sealed class LoaderProbe : Behaviour
     {
         public static int awakes;
 
@@ -93,34 +94,34 @@ public static class ContentFixtures
         public List<Shot> shots = new();
         public GameObject? other;
         public Transform? place;
-        public Target? target;
-        public Target[]? targets;
+        public LoaderTarget? target;
+        public LoaderTarget[]? targets;
         public List<Transform> parts = new();
         public GameObject? prefab;
-        public Picture? picture;
-        public List<Picture?> pictures = new();
-        public Catalogue? catalogue;
+        public LoaderPicture? picture;
+        public List<LoaderPicture?> pictures = new();
+        public LoaderCatalogue? catalogue;
 
         public int Level { get; set; }
 
         protected override void Awake() => awakes++;
     }
 
-    public sealed class Target : Behaviour
+    public sealed class LoaderTarget : Behaviour
     {
         public int value;
     }
 
     /// <summary>A component without hooks or an enabled flag.</summary>
-    public sealed class Plain : Component
+    public sealed class LoaderPlain : Component
     {
         public float weight;
     }
 
     /// <summary>Lives in templates: points into its own copy.</summary>
-    public sealed class Launcher : Behaviour
+    public sealed class LoaderLauncher : Behaviour
     {
         public Transform? muzzle;
-        public Target? sight;
+        public LoaderTarget? sight;
     }
 }

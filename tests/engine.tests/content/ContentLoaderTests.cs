@@ -1,6 +1,8 @@
 using System.Numerics;
+using Bumblefest.Engine.Audio;
 using Bumblefest.Engine.Content;
 using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Rendering;
 using static Bumblefest.Engine.Tests.Content.ContentFixtures;
 
 namespace Bumblefest.Engine.Tests.Content;
@@ -16,8 +18,8 @@ public sealed class ContentLoaderTests : IDisposable
     public ContentLoaderTests()
     {
         ContentTypes.RegisterAssembly(typeof(ContentLoaderTests).Assembly);
-        AssetRegistry.Register<Picture>(name => name.StartsWith("known/", StringComparison.Ordinal) ? new Picture(name) : null);
-        Probe.awakes = 0;
+        AssetRegistry.Register<LoaderPicture>(name => name.StartsWith("known/", StringComparison.Ordinal) ? new LoaderPicture(name) : null);
+        LoaderProbe.awakes = 0;
         _onLine = (level, text) =>
         {
             if (level == LogLevel.Warning)
@@ -31,7 +33,7 @@ public sealed class ContentLoaderTests : IDisposable
     public void Dispose()
     {
         Debug.LineLogged -= _onLine;
-        AssetRegistry.Unregister<Picture>();
+        AssetRegistry.Unregister<LoaderPicture>();
     }
 
     /// <summary>Shares its class name with <see cref="ContentFixtures.Twin"/>.</summary>
@@ -177,10 +179,10 @@ public sealed class ContentLoaderTests : IDisposable
     public void A_value_of_every_kind_reads_back(string member, string json, object? expected)
     {
         using var content = new TempContent();
-        content.Write("scenes/v.scene.json", $"{{ \"objects\": [ {{ \"components\": [ {{ \"type\": \"Probe\", \"{member}\": {json} }} ] }} ] }}");
-        Probe probe = new ContentSceneSource(content.Root).Build("v")[0].GetComponent<Probe>()!;
+        content.Write("scenes/v.scene.json", $"{{ \"objects\": [ {{ \"components\": [ {{ \"type\": \"LoaderProbe\", \"{member}\": {json} }} ] }} ] }}");
+        LoaderProbe probe = new ContentSceneSource(content.Root).Build("v")[0].GetComponent<LoaderProbe>()!;
         string name = member == "enabled" ? "Enabled" : member;
-        Assert.Equal(expected, ContentMember.Find(typeof(Probe), name)!.GetValue(probe));
+        Assert.Equal(expected, ContentMember.Find(typeof(LoaderProbe), name)!.GetValue(probe));
     }
 
     [Fact]
@@ -201,9 +203,9 @@ public sealed class ContentLoaderTests : IDisposable
     public void Unset_members_keep_their_constructor_values_and_objects_their_defaults()
     {
         using var content = new TempContent();
-        content.Write("scenes/v.scene.json", "{ \"objects\": [ { \"components\": [ { \"type\": \"Probe\" } ] } ] }");
+        content.Write("scenes/v.scene.json", "{ \"objects\": [ { \"components\": [ { \"type\": \"LoaderProbe\" } ] } ] }");
         GameObject go = new ContentSceneSource(content.Root).Build("v")[0];
-        var probe = go.GetComponent<Probe>()!;
+        var probe = go.GetComponent<LoaderProbe>()!;
         Assert.Equal("default", probe.label);
         Assert.Equal(7, probe.maybe);
         Assert.Equal(1f, probe.shot.period);
@@ -221,8 +223,8 @@ public sealed class ContentLoaderTests : IDisposable
         IReadOnlyList<GameObject> roots = source.Build("refs");
         Assert.Equal(new[] { "Hub", "Box", "Turret A", "Turret" }, roots.Select(r => r.Name));
         GameObject hub = roots[0], box = roots[1], turret = roots[2];
-        var probe = hub.GetComponent<Probe>()!;
-        var targets = new List<Target>();
+        var probe = hub.GetComponent<LoaderProbe>()!;
+        var targets = new List<LoaderTarget>();
         box.GetComponents(targets);
 
         // An object id gives the object, its transform, or its first component of the member's type.
@@ -244,11 +246,11 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.Same(hub.Transform, probe.shots[1].muzzle);
 
         // References inside a template point into each copy, not into the prototype.
-        var gun = turret.GetComponent<Launcher>()!;
+        var gun = turret.GetComponent<LoaderLauncher>()!;
         Assert.Same(muzzle, gun.muzzle);
-        Assert.Same(turret.Transform.Find("Aim")!.GameObject.GetComponent<Target>(), gun.sight);
+        Assert.Same(turret.Transform.Find("Aim")!.GameObject.GetComponent<LoaderTarget>(), gun.sight);
         Assert.Equal(9, gun.sight!.value);
-        var other = roots[3].GetComponent<Launcher>()!;
+        var other = roots[3].GetComponent<LoaderLauncher>()!;
         Assert.Same(roots[3].Transform.Find("Muzzle"), other.muzzle);
 
         // A template member value is the detached prototype; instances are copies of it with overrides.
@@ -273,11 +275,11 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.Equal(new Vector3(1, 2, 3), box.Transform.LocalPosition);
         Assert.Equal(Quat.Euler(0, 90, 0), box.Transform.LocalRotation);
         Assert.Equal(new Vector3(2, 2, 2), box.Transform.LocalScale);
-        var targets = new List<Target>();
+        var targets = new List<LoaderTarget>();
         box.GetComponents(targets);
         Assert.True(targets[0].Enabled);
         Assert.False(targets[1].Enabled);
-        Assert.Equal(0.5f, box.GetComponent<Plain>()!.weight);
+        Assert.Equal(0.5f, box.GetComponent<LoaderPlain>()!.weight);
 
         GameObject child = box.Transform.GetChild(0).GameObject;
         GameObject grandchild = child.Transform.GetChild(0).GameObject;
@@ -285,27 +287,27 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.True(grandchild.ActiveSelf);
         Assert.False(grandchild.ActiveInHierarchy);
         Assert.True(box.ActiveInHierarchy);
-        Assert.Equal(0, Probe.awakes);
+        Assert.Equal(0, LoaderProbe.awakes);
     }
 
     [Fact]
     public void Named_assets_resolve_and_an_unknown_name_warns_once_per_load()
     {
         var source = new ContentSceneSource(Cases);
-        var probes = new List<Probe>();
+        var probes = new List<LoaderProbe>();
         source.Build("assets")[0].GetComponents(probes);
 
         Assert.Equal("known/a", probes[0].picture!.Name);
         Assert.Equal("known/b", probes[0].pictures[0]!.Name);
-        Assert.Equal(new Picture?[] { null, null, null }, probes[0].pictures.Skip(1));
+        Assert.Equal(new LoaderPicture?[] { null, null, null }, probes[0].pictures.Skip(1));
         Assert.Null(probes[1].picture);
         Assert.Equal(2, _warnings.Count);
         Assert.StartsWith("scenes/assets.scene.json: $.objects[0].components[0].pictures[1] (line 9, byte ", _warnings[0], StringComparison.Ordinal);
-        Assert.EndsWith("no Picture is named \"missing/one\"; left empty", _warnings[0], StringComparison.Ordinal);
+        Assert.EndsWith("no LoaderPicture is named \"missing/one\"; left empty", _warnings[0], StringComparison.Ordinal);
         Assert.Contains("$.objects[0].components[1].picture", _warnings[1], StringComparison.Ordinal);
 
         // With a placeholder the member gets it, and the next load warns again.
-        AssetRegistry.RegisterPlaceholder(name => new Picture("placeholder for " + name));
+        AssetRegistry.RegisterPlaceholder(name => new LoaderPicture("placeholder for " + name));
         _warnings.Clear();
         source.Build("assets")[0].GetComponents(probes);
         Assert.Equal("placeholder for missing/one", probes[2].pictures[1]!.Name);
@@ -314,22 +316,43 @@ public sealed class ContentLoaderTests : IDisposable
     }
 
     [Fact]
+    public void Engine_materials_sprites_and_clips_are_named_in_content()
+    {
+        ArtLibrary.RegisterMaterial("loader-test/red", () => new Material("loader-test/red", Color.Red));
+        AudioClips.Register("loader-test/beep", () => new AudioClip("loader-test/beep", new float[16]));
+        using var content = new TempContent();
+        content.Write("scenes/v.scene.json", """
+            { "objects": [ { "components": [
+              { "type": "MeshRenderer", "Mesh": "capsule", "Material": "loader-test/red" },
+              { "type": "SpriteRenderer", "Sprite": "loader-test/none" },
+              { "type": "AudioSource", "Clip": "loader-test/beep" }
+            ] } ] }
+            """);
+        GameObject go = new ContentSceneSource(content.Root).Build("v")[0];
+
+        Assert.Equal("loader-test/red", go.GetComponent<MeshRenderer>()!.Material!.Name);
+        Assert.True(go.GetComponent<SpriteRenderer>()!.Sprite!.IsPlaceholder);
+        Assert.Same(AudioClips.Get("loader-test/beep"), go.GetComponent<AudioSource>()!.Clip);
+        Assert.Equal(new[] { "$.objects[0].components[1].Sprite" }, _warnings.Select(w => w.Split(' ')[1]));
+    }
+
+    [Fact]
     public void A_data_asset_is_loaded_once_and_shared()
     {
         var source = new ContentSceneSource(Cases);
-        var probes = new List<Probe>();
+        var probes = new List<LoaderProbe>();
         source.Build("assets")[0].GetComponents(probes);
         source.Build("assets")[0].GetComponents(probes);
 
-        Catalogue catalogue = probes[0].catalogue!;
+        LoaderCatalogue catalogue = probes[0].catalogue!;
         Assert.All(probes, p => Assert.Same(catalogue, p.catalogue));
-        Assert.Same(catalogue, source.GetAsset<Catalogue>("Catalogue"));
+        Assert.Same(catalogue, source.GetAsset<LoaderCatalogue>("Catalogue"));
         Assert.Equal("Catalogue", catalogue.Name);
         Assert.Equal("Main", catalogue.title);
         Assert.Equal(new[] { "known/a", null, "known/b" }, catalogue.pictures.Select(p => p?.Name));
         Assert.Same(source.GetTemplate("Barrel"), catalogue.prefab);
         Assert.Equal("Extras", catalogue.next!.title);
-        Assert.Same(catalogue.next, source.GetAsset<Catalogue>("Extras"));
+        Assert.Same(catalogue.next, source.GetAsset<LoaderCatalogue>("Extras"));
     }
 
     [Fact]
@@ -337,29 +360,29 @@ public sealed class ContentLoaderTests : IDisposable
     {
         using var content = new TempContent();
         content.Write("scenes/s.scene.json", "{ \"objects\": [ { \"template\": \"T\" } ] }")
-            .Write("templates/T.template.json", "{ \"name\": \"T\", \"components\": [ { \"type\": \"Probe\", \"speed\": \"x\" } ] }");
+            .Write("templates/T.template.json", "{ \"name\": \"T\", \"components\": [ { \"type\": \"LoaderProbe\", \"speed\": \"x\" } ] }");
         var source = new ContentSceneSource(content.Root);
         Assert.Throws<ContentException>(() => source.Build("s"));
 
-        content.Write("templates/T.template.json", "{ \"name\": \"T\", \"components\": [ { \"type\": \"Probe\", \"speed\": 2 } ] }");
+        content.Write("templates/T.template.json", "{ \"name\": \"T\", \"components\": [ { \"type\": \"LoaderProbe\", \"speed\": 2 } ] }");
         GameObject first = source.Build("s")[0];
-        Assert.Equal(2f, first.GetComponent<Probe>()!.speed);
+        Assert.Equal(2f, first.GetComponent<LoaderProbe>()!.speed);
 
         // Kept: a later change to the file does not reach this source, and every call gives the same prototype.
-        content.Write("templates/T.template.json", "{ \"name\": \"T\", \"components\": [ { \"type\": \"Probe\", \"speed\": 3 } ] }");
-        Assert.Equal(2f, source.Build("s")[0].GetComponent<Probe>()!.speed);
+        content.Write("templates/T.template.json", "{ \"name\": \"T\", \"components\": [ { \"type\": \"LoaderProbe\", \"speed\": 3 } ] }");
+        Assert.Equal(2f, source.Build("s")[0].GetComponent<LoaderProbe>()!.speed);
         Assert.Same(source.GetTemplate("T"), source.GetTemplate("T"));
         Assert.NotSame(first, source.GetTemplate("T"));
     }
 
     [Theory]
-    [InlineData("Probe", typeof(Probe))]
-    [InlineData("Bumblefest.Engine.Tests.Content.ContentFixtures.Probe", typeof(Probe))]
-    [InlineData("Bumblefest.Engine.Tests.Content.ContentFixtures+Probe", typeof(Probe))]
+    [InlineData("LoaderProbe", typeof(LoaderProbe))]
+    [InlineData("Bumblefest.Engine.Tests.Content.ContentFixtures.LoaderProbe", typeof(LoaderProbe))]
+    [InlineData("Bumblefest.Engine.Tests.Content.ContentFixtures+LoaderProbe", typeof(LoaderProbe))]
     [InlineData("Bumblefest.Engine.Tests.Content.ContentFixtures.Twin", typeof(ContentFixtures.Twin))]
     [InlineData("Bumblefest.Engine.Tests.Content.ContentLoaderTests.Twin", typeof(Twin))]
     [InlineData("Twin", null)]
-    [InlineData("Catalogue", null)]
+    [InlineData("LoaderCatalogue", null)]
     [InlineData("Collider", null)]
     [InlineData("String", null)]
     public void Component_types_are_named_by_class_name_or_by_full_name_where_ambiguous(string name, Type? expected)

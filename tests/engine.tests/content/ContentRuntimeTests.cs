@@ -14,7 +14,7 @@ public sealed class ContentRuntimeTests : IDisposable
     public ContentRuntimeTests()
     {
         ContentTypes.RegisterAssembly(typeof(ContentRuntimeTests).Assembly);
-        Probe.awakes = 0;
+        LoaderProbe.awakes = 0;
         _source = new ContentSceneSource(ContentLoaderTests.Cases);
         _run = new SceneRunner(scenes: _source);
     }
@@ -29,10 +29,10 @@ public sealed class ContentRuntimeTests : IDisposable
 
         Assert.All(roots, r => Assert.False(r.IsLive));
         Assert.Equal(new[] { bystander }, _run.Runtime.Objects);
-        Assert.Equal(0, Probe.awakes);
+        Assert.Equal(0, LoaderProbe.awakes);
 
         _run.Load("refs");
-        Assert.Equal(1, Probe.awakes);
+        Assert.Equal(1, LoaderProbe.awakes);
         Assert.Equal(new Scene("refs", 0), SceneManager.GetActiveScene());
         Assert.NotNull(GameObject.Find("Hub"));
         Assert.All(_run.Runtime.Objects, o => Assert.True(o.IsLive));
@@ -42,7 +42,7 @@ public sealed class ContentRuntimeTests : IDisposable
         Assert.DoesNotContain(prototype, _run.Runtime.Objects);
 
         // Copies of the prototype made at run time are live; the prototype stays detached.
-        GameObject copy = GameObject.Instantiate(GameObject.Find("Hub")!.GetComponent<Probe>()!.prefab!);
+        GameObject copy = GameObject.Instantiate(GameObject.Find("Hub")!.GetComponent<LoaderProbe>()!.prefab!);
         Assert.True(copy.IsLive);
         Assert.False(prototype.IsLive);
     }
@@ -58,7 +58,7 @@ public sealed class ContentRuntimeTests : IDisposable
         _run.Load("refs");
         _run.Step(2);
         var before = new List<GameObject>(_run.Runtime.Objects);
-        int awakes = Probe.awakes;
+        int awakes = LoaderProbe.awakes;
 
         Assert.Throws<ContentException>(() => _run.Load(bad));
         SceneManager.LoadScene(bad);
@@ -66,7 +66,7 @@ public sealed class ContentRuntimeTests : IDisposable
 
         Assert.Equal(before, _run.Runtime.Objects);
         Assert.All(before, o => Assert.True(o.IsLive && !o.IsDestroyed, o.Name));
-        Assert.Equal(awakes, Probe.awakes);
+        Assert.Equal(awakes, LoaderProbe.awakes);
         Assert.Equal("refs", SceneManager.GetActiveScene().Name);
         Assert.Contains(_run.Lines(LogLevel.Error), l => l.Contains(".json: $", StringComparison.Ordinal));
     }
