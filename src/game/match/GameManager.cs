@@ -1,0 +1,589 @@
+using System.Numerics;
+using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Packages.Appearance;
+using Bumblefest.Engine.Rendering;
+using Bumblefest.Engine.Settings;
+using Bumblefest.Engine.Ui;
+using Bumblefest.Game.Contestants;
+using Bumblefest.Game.Frontend;
+
+namespace Bumblefest.Game.Match;
+
+/// <summary>
+/// Runs one match: picks the mode from the rotating "GameType" counter, activates its course, hands the mode
+/// to every contestant, counts down, enables everyone, watches the mode's end and the memory-floor rounds,
+/// shows the result and leaves the scene two seconds later (a loss to the menu, a win through the ad break).
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public static GameManager? instance;
+
+    public GameObject? player;
+    public Transform? allAIHolder;
+    public SkinsManager? allSkins;
+    public List<AppearancePreset> charSkins;
+    public bool showUISettings;
+    public Text? gameStartText;
+    public GameObject? winBanner;
+    public GameObject? otherBanner;
+    internal bool gameStarted;
+    internal bool gameDone;
+    internal bool gameWon;
+    internal float gameStartTiming;
+    public bool isMultiTag;
+    public bool isSingleTag;
+    public bool isMemoryFloor;
+    public bool isMemoryDoor;
+    public bool isObstacleCourse;
+    public bool isSpinningJump;
+    public bool isFruitDrop;
+    public Vector3[] multiTagMapBounds = new Vector3[2];
+    public GameObject? multiTagMapHolder;
+    public GameObject? aiWithTagHolder;
+    public float multiTagDuration;
+    public List<Transform> aiTag;
+    public GameObject? memoryFloorMapHolder;
+    public int rounds;
+    public float timePerCard;
+    public float cardsPerRound;
+    public float timeInBetweenRounds;
+    public Material? mat1;
+    public Material? mat2;
+    public Transform? tilesHolder;
+    public GameObject? bigFloorCollider;
+    public Sprite?[] spritesHolder = Array.Empty<Sprite?>();
+    public GameObject?[] bannerSpritesObj = Array.Empty<GameObject?>();
+    public Vector3[] fallingFloorMapBounds = new Vector3[2];
+    internal float memoryCounter;
+    internal float memoryIntervalCounter;
+    internal int roundsCounter;
+    internal int cardsPerRoundCounter;
+    internal int randomImage;
+    public bool stateShowingCards;
+    internal bool showingCard;
+    internal bool tilesDisabled;
+    public List<Transform> tempTiles = new();
+    public List<Transform> tempTiles_2;
+    internal List<Sprite?> tempSprites;
+    public GameObject? obstacleCourseMap;
+    public Transform? objective;
+    public GameObject? spinningJumpMap;
+    public Vector3[] spinningJumpMapBounds = Array.Empty<Vector3>();
+    public GameObject? fruitDropMap;
+    public Transform? fruitDropObjective;
+    internal float gameDurationCounter;
+    public string mySceneName = string.Empty;
+
+    private int _shownCount = int.MinValue;
+
+    public GameManager()
+    {
+        charSkins = new List<AppearancePreset>();
+        gameStartTiming = 4f;
+        aiTag = new List<Transform>();
+        stateShowingCards = true;
+        tempTiles_2 = new List<Transform>();
+        tempSprites = new List<Sprite?>();
+    }
+
+    protected override void Awake()
+    {
+        if (!instance.Exists())
+        {
+            instance = this;
+        }
+        else if (instance != this)
+        {
+            Destroy(GameObject);
+        }
+
+        int gameType = PlayerPrefs.GetInt("GameType", 0);
+        Debug.Log(gameType);
+        switch (gameType)
+        {
+            case 0: isMultiTag = true; break;
+            case 1: isMemoryFloor = true; break;
+            case 2: isObstacleCourse = true; break;
+            case 3: isSpinningJump = true; break;
+            case 4: isFruitDrop = true; break;
+        }
+
+        PlayerPrefs.SetInt("GameType", gameType + 1 >= 5 ? 0 : gameType + 1);
+        Initialize();
+        mySceneName = SceneManager.GetActiveScene().Name;
+    }
+
+    /// <summary>Prepares the selected mode: its course, the contestants' flags, the first tags or the tiles.</summary>
+    public void Initialize()
+    {
+        if (isMultiTag)
+        {
+            multiTagMapHolder?.SetActive(true);
+            ForEachContestant(static c => c.isMultiTag = true);
+            int n = allAIHolder?.ChildCount ?? 0;
+            for (int i = 0; 0.5f * n > i; i++)
+            {
+                SharedController? bot = allAIHolder!.GetChild(Random.Range(0, n)).GameObject.GetComponent<SharedController>();
+                if (bot != null)
+                {
+                    bot.hasTag = true;
+                }
+            }
+        }
+        else if (isSingleTag)
+        {
+        }
+        else if (isMemoryFloor)
+        {
+            memoryFloorMapHolder?.SetActive(true);
+            ForEachContestant(static c => c.isMemoryFloor = true);
+            SetUpMemoryFloor();
+        }
+        else if (isMemoryDoor)
+        {
+        }
+        else if (isObstacleCourse)
+        {
+            obstacleCourseMap?.SetActive(true);
+            ForEachContestant(static c => c.isObstacleCourse = true);
+        }
+        else if (isSpinningJump)
+        {
+            spinningJumpMap?.SetActive(true);
+            ForEachContestant(static c => c.isSpinningJump = true);
+        }
+        else if (isFruitDrop)
+        {
+            fruitDropMap?.SetActive(true);
+            ForEachContestant(static c => c.isFruitDrop = true);
+        }
+    }
+
+    protected override void Start()
+    {
+        Vector3[] bounds;
+        if (isMultiTag)
+        {
+            bounds = multiTagMapBounds;
+        }
+        else if (isMemoryFloor)
+        {
+            bounds = fallingFloorMapBounds;
+        }
+        else if (isObstacleCourse || isSpinningJump || isFruitDrop)
+        {
+            return;
+        }
+        else
+        {
+            bounds = new Vector3[2];
+        }
+
+        if (allAIHolder == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < allAIHolder.ChildCount; i++)
+        {
+            float x = Random.Range(bounds[1].X, bounds[0].X);
+            float z = Random.Range(bounds[1].Z, bounds[0].Z);
+            allAIHolder.GetChild(i).Position = new Vector3(x, 0f, z);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!gameStarted)
+        {
+            if (gameStartTiming <= 1f)
+            {
+                gameStarted = true;
+                gameStartText?.GameObject.SetActive(false);
+                gameStartTiming = 0f;
+                EnableEveryone();
+            }
+            else
+            {
+                gameStartTiming -= Time.DeltaTime;
+                if (gameStartTiming > 1f)
+                {
+                    ShowCountdown((int)MathF.Floor(gameStartTiming));
+                }
+            }
+
+            if (!gameStarted)
+            {
+                return;
+            }
+        }
+
+        if (gameDone)
+        {
+            gameStartTiming += Time.DeltaTime;
+            if (gameStartTiming > 2f)
+            {
+                if (gameWon)
+                {
+                    AdsManager.instance?.ShowVideoAd();
+                }
+                else
+                {
+                    SceneManager.LoadScene("MainMenu_5");
+                }
+            }
+        }
+
+        if (isMultiTag)
+        {
+            gameDurationCounter += Time.DeltaTime;
+            if (gameDurationCounter >= multiTagDuration)
+            {
+                gameDurationCounter = 0f;
+                GameDone(player?.GetComponent<SharedController>()?.hasTag ?? false);
+            }
+        }
+
+        if (isMemoryFloor)
+        {
+            MemoryFloorStep();
+        }
+
+        if (isSpinningJump && !AnyBotActive())
+        {
+            isSpinningJump = false;
+            GameDone(true);
+        }
+    }
+
+    /// <summary>Seconds of play left in a multi-tag match (for the on-screen clock).</summary>
+    public float MultiTagTimeLeft => MathF.Max(0f, multiTagDuration - gameDurationCounter);
+
+    /// <summary>Play has started (the countdown is over).</summary>
+    public bool GameStarted => gameStarted;
+
+    /// <summary>Sets the result and shows its banner; a later call replaces the result, banners stay up.</summary>
+    public void GameDone(bool won)
+    {
+        gameDone = true;
+        if (won)
+        {
+            gameWon = true;
+            winBanner?.SetActive(true);
+        }
+        else
+        {
+            gameWon = false;
+            otherBanner?.SetActive(true);
+        }
+    }
+
+    /// <summary>Play starts: every bot's steering, then the player's movement controller.</summary>
+    public void EnableEveryone()
+    {
+        if (allAIHolder != null)
+        {
+            for (int i = 0; i < allAIHolder.ChildCount; i++)
+            {
+                AI? ai = allAIHolder.GetChild(i).GameObject.GetComponent<AI>();
+                if (ai != null)
+                {
+                    ai.Enabled = true;
+                }
+            }
+        }
+
+        ContestantControls.EnableMovement(player, true);
+    }
+
+    /// <summary>Shuffles both lists in place, each with its own draws (the dealing and the reveal order).</summary>
+    public void ShuffleAssignTiles(List<Transform> ts, List<Transform> ts_2)
+    {
+        int n = ts.Count;
+        for (int i = 0; i < n - 1; i++)
+        {
+            int r = Random.Range(i, n);
+            (ts[i], ts[r]) = (ts[r], ts[i]);
+            if (i < ts_2.Count)
+            {
+                int r2 = Random.Range(i, Math.Min(n, ts_2.Count));
+                (ts_2[i], ts_2[r2]) = (ts_2[r2], ts_2[i]);
+            }
+        }
+    }
+
+    /// <summary>Deals distinct pictures into <paramref name="mySprites"/> and onto the tiles, a block per picture.</summary>
+    public void FillTilesSprites(List<Sprite?> mySprites)
+    {
+        mySprites.Clear();
+        int s = Math.Clamp((int)cardsPerRound, 0, Math.Max(0, spritesHolder.Length - 1));
+        var pool = new List<Sprite?>(spritesHolder);
+        for (int i = 0; i < s; i++)
+        {
+            int k = Random.Range(0, pool.Count);
+            mySprites.Add(pool[k]);
+            pool.RemoveAt(k);
+        }
+
+        int n = tempTiles.Count;
+        if (s == 0)
+        {
+            // Nothing to deal: the tiles keep their pictures, hidden.
+            for (int i = 0; i < n; i++)
+            {
+                SetPicture(tempTiles[i], null, false, false);
+            }
+
+            return;
+        }
+
+        int b = n / s;
+        for (int g = 0; g < s; g++)
+        {
+            for (int i = g * b; i < (g * b) + b; i++)
+            {
+                SetPicture(tempTiles[i], mySprites[g], true, false);
+            }
+        }
+
+        for (int i = s * b; i < n; i++)
+        {
+            SetPicture(tempTiles[i], mySprites[s - 1], true, false);
+        }
+    }
+
+    private void SetUpMemoryFloor()
+    {
+        tempTiles = new List<Transform>();
+        tempTiles_2 = new List<Transform>();
+        if (tilesHolder != null)
+        {
+            for (int i = 0; i < tilesHolder.ChildCount; i++)
+            {
+                tempTiles.Add(tilesHolder.GetChild(i));
+                tempTiles_2.Add(tilesHolder.GetChild(i));
+            }
+        }
+
+        ShuffleAssignTiles(tempTiles, tempTiles_2);
+        FillTilesSprites(tempSprites);
+    }
+
+    private void MemoryFloorStep()
+    {
+        int whole = (int)cardsPerRound;
+        int n = tempTiles.Count;
+        if (!stateShowingCards)
+        {
+            if (memoryCounter > 0.5f * timeInBetweenRounds && !tilesDisabled)
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    tempTiles[i].GameObject.SetActive(false);
+                }
+
+                int b = whole > 0 ? n / whole : n;
+                for (int i = 0; i < b && i < n; i++)
+                {
+                    tempTiles[i].GameObject.SetActive(true);
+                    ShowPicture(tempTiles[i], true);
+                }
+
+                if (tempSprites.Count <= 1)
+                {
+                    for (int i = b; i < n; i++)
+                    {
+                        tempTiles[i].GameObject.SetActive(true);
+                        ShowPicture(tempTiles[i], true);
+                    }
+                }
+
+                bigFloorCollider?.SetActive(false);
+                tilesDisabled = true;
+            }
+
+            if (memoryCounter > timeInBetweenRounds)
+            {
+                tilesDisabled = false;
+                memoryCounter = 0f;
+                stateShowingCards = true;
+                ShuffleAssignTiles(tempTiles, tempTiles_2);
+                FillTilesSprites(tempSprites);
+                for (int i = 0; i < n; i++)
+                {
+                    tempTiles[i].GameObject.SetActive(true);
+                    ShowPicture(tempTiles[i], false);
+                }
+
+                bigFloorCollider?.SetActive(true);
+                foreach (GameObject? banner in bannerSpritesObj)
+                {
+                    banner?.SetActive(false);
+                }
+
+                roundsCounter++;
+            }
+        }
+        else if (memoryIntervalCounter >= timePerCard)
+        {
+            memoryIntervalCounter = 0f;
+            int k = cardsPerRoundCounter;
+            int tileCount = tilesHolder?.ChildCount ?? 0;
+            if (!showingCard)
+            {
+                showingCard = true;
+                Debug.Log($"{cardsPerRound * k} {cardsPerRound * (k + 1)}");
+                for (int i = k * whole; i < cardsPerRound * (k + 1) && i < tempTiles_2.Count; i++)
+                {
+                    Debug.Log(i);
+                    Reveal(tempTiles_2[i], true);
+                }
+
+                cardsPerRoundCounter = k + 1;
+                if (k + 1 >= (tileCount / cardsPerRound) - 1f)
+                {
+                    for (int j = (k + 1) * whole; j < tempTiles_2.Count; j++)
+                    {
+                        Debug.Log(j);
+                        Reveal(tempTiles_2[j], true);
+                    }
+                }
+            }
+            else
+            {
+                showingCard = false;
+                for (int i = Math.Max(0, (k - 1) * whole); i < cardsPerRound * k && i < tempTiles_2.Count; i++)
+                {
+                    Debug.Log("DISABLING: " + i);
+                    Reveal(tempTiles_2[i], false);
+                }
+
+                if (k >= (tileCount / cardsPerRound) - 1f)
+                {
+                    for (int j = k * whole; j < tempTiles_2.Count; j++)
+                    {
+                        Debug.Log(j);
+                        Reveal(tempTiles_2[j], false);
+                    }
+
+                    cardsPerRoundCounter = 0;
+                    memoryCounter = 0f;
+                    stateShowingCards = false;
+                    Sprite? targetPicture = tempSprites.Count > 0 ? tempSprites[0] : null;
+                    foreach (GameObject? banner in bannerSpritesObj)
+                    {
+                        if (banner == null)
+                        {
+                            continue;
+                        }
+
+                        banner.SetActive(true);
+                        SpriteRenderer? sr = banner.GetComponent<SpriteRenderer>();
+                        if (sr != null)
+                        {
+                            sr.Sprite = targetPicture;
+                        }
+                    }
+                }
+            }
+        }
+
+        memoryCounter += Time.DeltaTime;
+        memoryIntervalCounter += Time.DeltaTime;
+        if (roundsCounter >= rounds)
+        {
+            GameDone(true);
+        }
+    }
+
+    private void Reveal(Transform tile, bool revealed)
+    {
+        MeshRenderer? mr = tile.GameObject.GetComponent<MeshRenderer>();
+        if (mr != null)
+        {
+            mr.Material = revealed ? mat2 : mat1;
+        }
+
+        ShowPicture(tile, revealed);
+    }
+
+    private static void ShowPicture(Transform tile, bool shown)
+    {
+        if (tile.ChildCount > 0)
+        {
+            tile.GetChild(0).GameObject.SetActive(shown);
+        }
+    }
+
+    private static void SetPicture(Transform tile, Sprite? picture, bool assign, bool shown)
+    {
+        if (tile.ChildCount == 0)
+        {
+            return;
+        }
+
+        GameObject pictureObject = tile.GetChild(0).GameObject;
+        if (assign)
+        {
+            SpriteRenderer? sr = pictureObject.GetComponent<SpriteRenderer>();
+            if (sr != null)
+            {
+                sr.Sprite = picture;
+            }
+        }
+
+        pictureObject.SetActive(shown);
+    }
+
+    private void ShowCountdown(int value)
+    {
+        if (value == _shownCount || gameStartText == null)
+        {
+            return;
+        }
+
+        _shownCount = value;
+        gameStartText.Text = value.ToString("f0", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private bool AnyBotActive()
+    {
+        if (allAIHolder == null)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < allAIHolder.ChildCount; i++)
+        {
+            if (allAIHolder.GetChild(i).GameObject.ActiveSelf)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void ForEachContestant(Action<SharedController> set)
+    {
+        SharedController? p = player?.GetComponent<SharedController>();
+        if (p != null)
+        {
+            set(p);
+        }
+
+        if (allAIHolder == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < allAIHolder.ChildCount; i++)
+        {
+            SharedController? c = allAIHolder.GetChild(i).GameObject.GetComponent<SharedController>();
+            if (c != null)
+            {
+                set(c);
+            }
+        }
+    }
+}
