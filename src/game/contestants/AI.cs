@@ -18,7 +18,7 @@ public sealed class AI : SharedController
     public float aiFrequency;
     public Material? noTagMat;
     public Material? withTagMat;
-    private float timeToChangeState;
+    internal float timeToChangeState;
     private float distance;
     private bool randomJumping;
     private bool headToTarget;
@@ -34,7 +34,7 @@ public sealed class AI : SharedController
     public float timer;
     public bool isFalling;
     public bool jumping;
-    private bool flagEntry;
+    internal bool flagEntry;
     private List<Transform> aiAgents;
     private NavMeshAgent? agent;
 
@@ -46,8 +46,7 @@ public sealed class AI : SharedController
     {
         randomJumping = true;
         aiAgents = new List<Transform>();
-        _ = timeToChangeState;
-        _ = flagEntry;
+        timeToChangeState = 0f;
     }
 
     private bool TagMode => isMultiTag || isSingleTag;

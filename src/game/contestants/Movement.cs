@@ -1,6 +1,6 @@
 using System.Numerics;
 using Bumblefest.Engine.Core;
-using Bumblefest.Engine.Packages.Joystick;
+using Bumblefest.Engine.UI;
 
 namespace Bumblefest.Game.Contestants;
 

@@ -1,6 +1,6 @@
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Input;
-using Bumblefest.Engine.Packages.Joystick;
+using Bumblefest.Engine.UI;
 using Bumblefest.Engine.Packages.Movement;
 using Bumblefest.Engine.Physics;
 

@@ -3,7 +3,7 @@ using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Packages.Appearance;
 using Bumblefest.Engine.Rendering;
 using Bumblefest.Engine.Settings;
-using Bumblefest.Engine.Ui;
+using Bumblefest.Engine.UI;
 using Bumblefest.Game.Contestants;
 using Bumblefest.Game.Frontend;
 
@@ -23,7 +23,7 @@ public sealed class GameManager : Behaviour
     public SkinsManager? allSkins;
     public List<AppearancePreset> charSkins;
     public bool showUISettings;
-    public Text? gameStartText;
+    public Label? gameStartText;
     public GameObject? winBanner;
     public GameObject? otherBanner;
     internal bool gameStarted;

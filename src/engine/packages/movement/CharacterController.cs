@@ -12,7 +12,7 @@ public sealed class CharacterController : MovementController
 {
     /// <summary>The joystick read by the input step; none means no input.</summary>
     [ContentIgnore]
-    public Joystick.Joystick? Joystick { get; set; }
+    public UI.Joystick? Joystick { get; set; }
 
     protected override void InputStep()
     {

@@ -144,7 +144,7 @@ public abstract class MovementController : Behaviour
         {
             if (IsGrounded)
             {
-                float g = MathF.Abs(Physics.Gravity.Y);
+                float g = MathF.Abs(Engine.Physics.Physics.Gravity.Y);
                 float vy = MathF.Sqrt(2f * g * JumpHeight);
                 body.AddForce(new Vector3(0f, vy - MathF.Max(0f, v.Y), 0f), ForceMode.VelocityChange);
                 CanJump = false;
@@ -191,7 +191,7 @@ public abstract class MovementController : Behaviour
         _groundHits.Clear();
         Vector3 origin = body.Position;
         float reach = _halfHeight - _probeRadius + GroundCheckDistance;
-        Physics.SphereCastAll(origin, _probeRadius, -Vector3.UnitY, _groundHits, reach);
+        Engine.Physics.Physics.SphereCastAll(origin, _probeRadius, -Vector3.UnitY, _groundHits, reach);
         for (int i = 0; i < _groundHits.Count; i++)
         {
             RaycastHit hit = _groundHits[i];
