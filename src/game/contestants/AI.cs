@@ -27,6 +27,7 @@ public sealed class AI : SharedController
     public float[] aiObstacleAvoidanceVariations = Array.Empty<float>();
     public Vector3 myVelocity;
     public float aiFrequencyStep_2;
+    [ContentIgnore]
     public RaycastHit[] arrayHit = Array.Empty<RaycastHit>();
     public bool willWin;
     public Vector3 DebugAITarget;
