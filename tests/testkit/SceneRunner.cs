@@ -1,6 +1,10 @@
+using System.Numerics;
+using Bumblefest.Engine.Content;
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Input;
+using Bumblefest.Engine.Physics;
 using Bumblefest.Engine.Settings;
+using Bumblefest.Game;
 
 namespace Bumblefest.Testing;
 
@@ -8,12 +12,15 @@ namespace Bumblefest.Testing;
 /// A headless engine for one test: build objects in code or load a scene, step frames at a fixed frame
 /// time, drive input, read the log. Resets the process-wide clock, generator, input and settings on
 /// creation and on dispose. A logged error fails the test on dispose unless <see cref="AllowErrors"/>.
+/// <see cref="ForGame"/> sets it up as the game host does: the repository's content, the game's art and
+/// sounds, physics settings and input bindings (held keys then feed the named axes too).
 /// </summary>
 public sealed class SceneRunner : IDisposable
 {
     private readonly List<LogLine> _log = new();
     private readonly HashSet<KeyCode> _held = new();
     private readonly HashSet<KeyCode> _letGo = new();
+    private RunnerInputBackend? _device;
     private readonly Action<LogLevel, string> _onLine;
     private bool _disposed;
 
@@ -31,6 +38,35 @@ public sealed class SceneRunner : IDisposable
 
     public EngineRuntime Runtime { get; }
 
+    /// <summary>A runner over the repository's content, set up as the game host sets itself up.</summary>
+    public static SceneRunner ForGame(int seed = 1, float frameTime = 1f / 60f)
+    {
+        string root = ContentPaths.FindRoot() ?? throw new InvalidOperationException("content/build.json not found above the test folder.");
+        GameModule.Register();
+        PhysicsSettings.Load(Path.Combine(root, "physics.json"));
+        var runner = new SceneRunner(seed, frameTime, new ContentSceneSource(root));
+        runner._device = new RunnerInputBackend();
+        runner.Runtime.AddSystem(new InputSystem(runner._device, InputBindings.Load(Path.Combine(root, "input.json"))));
+        return runner;
+    }
+
+    /// <summary>Where the pointer is, in window pixels (with <see cref="ForGame"/>).</summary>
+    public Vector2 Pointer
+    {
+        get => _device?.MousePosition ?? Input.State.MousePosition;
+        set
+        {
+            if (_device != null)
+            {
+                _device.MousePosition = value;
+            }
+            else
+            {
+                Input.State.MousePosition = value;
+            }
+        }
+    }
+
     /// <summary>Real length of every stepped frame, in seconds.</summary>
     public float FrameTime { get; set; }
 
@@ -45,6 +81,12 @@ public sealed class SceneRunner : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
+            if (_device != null)
+            {
+                Runtime.Frame(FrameTime);
+                continue;
+            }
+
             Input.State.BeginFrame();
             foreach (KeyCode k in _letGo)
             {
@@ -89,13 +131,19 @@ public sealed class SceneRunner : IDisposable
     public void Load(string sceneName) => Runtime.LoadSceneNow(sceneName);
 
     /// <summary>Holds a key from the next stepped frame on.</summary>
-    public void Press(KeyCode key) => _held.Add(key);
+    public void Press(KeyCode key)
+    {
+        _held.Add(key);
+        _device?.Held.Add(key);
+    }
 
     /// <summary>Lets go of a key from the next stepped frame on.</summary>
     public void Release(KeyCode key)
     {
         _held.Remove(key);
         _letGo.Add(key);
+        _device?.Held.Remove(key);
+        _device?.LetGo.Add(key);
     }
 
     /// <summary>A new live object in the running scene.</summary>
