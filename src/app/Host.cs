@@ -91,25 +91,18 @@ public static class Host
         string? first = options.Scene ?? (scenes?.BuildList.Count > 0 ? scenes.BuildList[0] : null);
         if (first == null)
         {
-            if (scenes != null || options.Headless)
-            {
-                Debug.LogError("No scene to start: the build list is empty and --scene was not given.");
-                return BadInput;
-            }
-
-            Bumblefest.Game.Art.ArtDemo.Build();
+            Debug.LogError("No scene to start: the build list is empty and --scene was not given.");
+            return BadInput;
         }
-        else
+
+        try
         {
-            try
-            {
-                runtime.LoadSceneNow(first);
-            }
-            catch (SceneLoadException e)
-            {
-                Debug.LogError(e.Message);
-                return BadInput;
-            }
+            runtime.LoadSceneNow(first);
+        }
+        catch (SceneLoadException e)
+        {
+            Debug.LogError(e.Message);
+            return BadInput;
         }
 
         return options.Headless ? RunHeadless(runtime, options) : RunWindowed(runtime, options);

@@ -1,0 +1,9 @@
+using Bumblefest.Engine.Core;
+
+namespace Bumblefest.Game.Art;
+
+/// <summary>Builds the art showcase (meshes, skins, pictures, banners, labels, joystick) when its scene loads.</summary>
+public sealed class ArtDemoScene : Behaviour
+{
+    protected override void Awake() => ArtDemo.Build();
+}
