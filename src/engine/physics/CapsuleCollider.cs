@@ -1,54 +1,10 @@
-using System.Numerics;
 using Jitter2.Collision.Shapes;
 
 namespace Bumblefest.Engine.Physics;
 
-/// <summary>A capsule collider: <see cref="Height"/> is the full height including both caps.</summary>
-public sealed class CapsuleCollider : Collider
+/// <summary>A capsule collider: <see cref="AxialCollider.Height"/> is the full height including both caps, never less than two radii.</summary>
+public sealed class CapsuleCollider : AxialCollider
 {
-    private float _radius = 0.5f;
-    private float _height = 2f;
-    private int _direction = 1;
-
-    /// <summary>Radius of the caps and the body, local units before scale.</summary>
-    public float Radius
-    {
-        get => _radius;
-        set
-        {
-            _radius = value;
-            ShapeChanged();
-        }
-    }
-
-    /// <summary>Full height from cap tip to cap tip, local units before scale; never less than two radii.</summary>
-    public float Height
-    {
-        get => _height;
-        set
-        {
-            _height = value;
-            ShapeChanged();
-        }
-    }
-
-    /// <summary>The local axis the capsule lies along: 0 x, 1 y (default), 2 z.</summary>
-    public int Direction
-    {
-        get => _direction;
-        set
-        {
-            _direction = Math.Clamp(value, 0, 2);
-            ShapeChanged();
-        }
-    }
-
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axisRotation)
-    {
-        axisRotation = AxisShape.Rotation(_direction);
-        (float along, float across) = AxisShape.Scale(_direction, scale);
-        float r = Clamped(MathF.Abs(_radius) * across, "radius");
-        float h = float.IsFinite(_height) ? MathF.Abs(_height) * along : 0f;
-        return new CapsuleShape(r, MathF.Max(0f, h - (2f * r)));
-    }
+    private protected override RigidBodyShape CreateShape(float radius, float height) =>
+        new CapsuleShape(radius, MathF.Max(0f, height - (2f * radius)));
 }
