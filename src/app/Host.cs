@@ -81,6 +81,10 @@ public static class Host
         {
             LoadPhysicsSettings(options);
             AddInputAndAudio(runtime, options);
+            if (options.Autopilot)
+            {
+                runtime.AddSystem(new Bumblefest.Game.Frontend.Autopilot());
+            }
         }
         catch (InvalidDataException e)
         {

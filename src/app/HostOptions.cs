@@ -17,6 +17,7 @@ public sealed record HostOptions
           --log PATH            log file (default: the user's state folder)
           --screenshot PATH     write a PNG of the last frame (with --frames) and exit
           --input-script FILE   scripted input: frame-numbered key and axis events
+          --autopilot           a simple brain plays: steers the player, presses Play in the menu
           --help                this text
         """;
 
@@ -39,6 +40,8 @@ public sealed record HostOptions
     public string? ScreenshotPath { get; init; }
 
     public string? InputScript { get; init; }
+
+    public bool Autopilot { get; init; }
 
     public bool Help { get; init; }
 
@@ -71,6 +74,7 @@ public sealed record HostOptions
                 "--log" => o with { LogPath = Value() },
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--input-script" => o with { InputScript = Value() },
+                "--autopilot" => o with { Autopilot = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new FormatException($"unknown option '{a}'"),
             };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Input;
 using Bumblefest.Engine.Rendering;
 using EngineInput = Bumblefest.Engine.Input.Input;
@@ -48,6 +49,10 @@ public sealed class Joystick : UiGraphic, IPointerTarget, IRegistered
     /// <summary>Being dragged by the pointer now.</summary>
     public bool IsDragged => _dragging;
 
+    /// <summary>When set, the joystick reads this deflection instead of keys and stick (an autopilot steering it).</summary>
+    [ContentIgnore]
+    public Vector2? Steering { get; set; }
+
     int IRegistered.RegistryIndex { get; set; } = -1;
 
     void IPointerTarget.PointerDown(Vector2 position)
@@ -68,6 +73,12 @@ public sealed class Joystick : UiGraphic, IPointerTarget, IRegistered
     {
         if (_dragging)
         {
+            return;
+        }
+
+        if (Steering is Vector2 steered)
+        {
+            _value = Shape(steered);
             return;
         }
 

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Navigation;
+using Bumblefest.Engine.Packages.Movement;
+using Bumblefest.Engine.Rendering;
+using Bumblefest.Engine.UI;
+using Bumblefest.Game.Contestants;
+using Bumblefest.Game.Match;
+
+namespace Bumblefest.Game.Frontend;
+
+/// <summary>
+/// Plays the game unattended (soak runs, demos): in a match it steers the on-screen joystick by a simple
+/// brain per mode and jumps now and then; in the menu it presses Play. Runs after input, before the UI reads
+/// the joystick.
+/// </summary>
+public sealed class Autopilot : IEngineSystem
+{
+    private readonly NavMeshPath _path = new();
+    private readonly List<Vector3> _corners = new();
+    private float _replanTimer;
+    private float _stuckTimer;
+    private float _menuTimer;
+    private float _jumpTimer;
+    private bool _jumpHeld;
+
+    /// <summary>After input (−1000), before the UI (100).</summary>
+    public int Order => 50;
+
+    public void BeginFrame()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        GameManager? gm = GameManager.instance.Exists() ? GameManager.instance : null;
+        if (gm == null)
+        {
+            PressPlayInMenu(dt);
+            return;
+        }
+
+        _menuTimer = 0f;
+        GameObject? player = gm.player;
+        Joystick? stick = GameObject.Find("Variable Joystick")?.GetComponent<Joystick>();
+        if (player == null || stick == null)
+        {
+            return;
+        }
+
+        Vector3 here = player.Transform.Position;
+        Vector3 goal = Goal(gm, here, dt);
+        Vector3 to = goal - here;
+        to.Y = 0f;
+        Vector3 cameraForward = Camera.Main?.Transform.Forward ?? Vector3.UnitZ;
+        stick.Steering = to.LengthSquared() < 0.25f ? Vector2.Zero : ToStick(Vector3.Normalize(to), cameraForward);
+        Jump(player, dt);
+    }
+
+    /// <summary>The joystick deflection that the player's input step turns into this world direction.</summary>
+    public static Vector2 ToStick(Vector3 worldDirection, Vector3 cameraForward)
+    {
+        var flat = new Vector3(cameraForward.X, 0f, cameraForward.Z);
+        Quaternion look = Quat.LookRotation(flat, Vector3.UnitY);
+        Vector3 local = Vector3.Transform(worldDirection, Quaternion.Inverse(look));
+        return new Vector2(local.X, local.Z);
+    }
+
+    private Vector3 Goal(GameManager gm, Vector3 here, float dt)
+    {
+        if (gm.isMultiTag || gm.isSingleTag)
+        {
+            return TagGoal(gm, here);
+        }
+
+        if (gm.isMemoryFloor)
+        {
+            if (!gm.stateShowingCards && gm.tempTiles.Count > 0)
+            {
+                return gm.tempTiles[0].Position;
+            }
+
+            return gm.tilesHolder?.Position ?? here;
+        }
+
+        if ((gm.isObstacleCourse || gm.isFruitDrop) && gm.objective != null)
+        {
+            return PathGoal(here, gm.objective.Position, dt);
+        }
+
+        if (gm.isSpinningJump)
+        {
+            return gm.spinningJumpMap?.Transform.Position ?? here;
+        }
+
+        return here;
+    }
+
+    private static Vector3 TagGoal(GameManager gm, Vector3 here)
+    {
+        bool holding = gm.player?.GetComponent<SharedController>()?.hasTag ?? false;
+        Transform? bots = gm.allAIHolder;
+        if (bots == null)
+        {
+            return here;
+        }
+
+        Vector3 best = here;
+        float bestSq = float.PositiveInfinity;
+        for (int i = 0; i < bots.ChildCount; i++)
+        {
+            Transform bot = bots.GetChild(i);
+            SharedController? c = bot.GameObject.GetComponent<SharedController>();
+            if (!bot.GameObject.ActiveInHierarchy || c == null || c.hasTag == holding)
+            {
+                continue;
+            }
+
+            float sq = Vector3.DistanceSquared(bot.Position, here);
+            if (sq < bestSq)
+            {
+                bestSq = sq;
+                best = bot.Position;
+            }
+        }
+
+        if (!holding)
+        {
+            return best;
+        }
+
+        // Holding a tag: run from the nearest chaser, leaning back toward the middle of the arena.
+        Vector3 centre = (gm.multiTagMapBounds[0] + gm.multiTagMapBounds[1]) * 0.5f;
+        Vector3 away = here - best;
+        away.Y = 0f;
+        Vector3 home = centre - here;
+        home.Y = 0f;
+        Vector3 flee = (away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : Vector3.UnitX) * 6f;
+        return here + flee + (home * 0.15f);
+    }
+
+    private Vector3 PathGoal(Vector3 here, Vector3 target, float dt)
+    {
+        _replanTimer -= dt;
+        if (_replanTimer <= 0f || _corners.Count == 0)
+        {
+            _replanTimer = 0.5f;
+            _corners.Clear();
+            if (NavMesh.CalculatePath(here, target, _path))
+            {
+                _path.GetCorners(_corners);
+            }
+        }
+
+        for (int i = 0; i < _corners.Count; i++)
+        {
+            Vector3 d = _corners[i] - here;
+            d.Y = 0f;
+            if (d.LengthSquared() > 1f)
+            {
+                return _corners[i];
+            }
+        }
+
+        return target;
+    }
+
+    private void Jump(GameObject player, float dt)
+    {
+        CharacterController? controller = player.GetComponent<CharacterController>();
+        if (controller == null)
+        {
+            return;
+        }
+
+        if (_jumpHeld)
+        {
+            controller.JumpRelease();
+            _jumpHeld = false;
+            return;
+        }
+
+        float speed = player.GetComponent<Engine.Physics.Rigidbody>()?.Velocity.Length() ?? 0f;
+        _stuckTimer = speed < 0.5f ? _stuckTimer + dt : 0f;
+        _jumpTimer -= dt;
+        if (_stuckTimer > 0.8f || _jumpTimer <= 0f)
+        {
+            controller.JumpRequest();
+            _jumpHeld = true;
+            _stuckTimer = 0f;
+            _jumpTimer = Random.Range(2.5f, 5f);
+        }
+    }
+
+    private void PressPlayInMenu(float dt)
+    {
+        _menuTimer += dt;
+        if (_menuTimer < 1.5f)
+        {
+            return;
+        }
+
+        _menuTimer = 0f;
+        GameObject.Find("Play")?.GetComponent<Button>()?.OnClick.Invoke();
+    }
+}
