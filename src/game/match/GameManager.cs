@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Packages.Movement;
 using Bumblefest.Engine.Packages.Appearance;
 using Bumblefest.Engine.Rendering;
 using Bumblefest.Engine.Settings;
@@ -108,7 +109,8 @@ public sealed class GameManager : Behaviour
             case 4: isFruitDrop = true; break;
         }
 
-        PlayerPrefs.SetInt("GameType", gameType + 1 >= 5 ? 0 : gameType + 1);
+        // Compared before adding, so the largest stored value wraps to 0 instead of overflowing.
+        PlayerPrefs.SetInt("GameType", gameType >= 4 ? 0 : gameType + 1);
         Initialize();
         mySceneName = SceneManager.GetActiveScene().Name;
     }
@@ -293,7 +295,12 @@ public sealed class GameManager : Behaviour
             }
         }
 
-        ContestantControls.EnableMovement(player, true);
+        // The human's controller whatever the object's tag says (a stun looks it up by tag instead).
+        CharacterController? controls = player?.GetComponent<CharacterController>();
+        if (controls != null)
+        {
+            controls.Enabled = true;
+        }
     }
 
     /// <summary>Shuffles both lists in place, each with its own draws (the dealing and the reveal order).</summary>
