@@ -56,7 +56,8 @@ public sealed class RotationLockTests
         rig.Load(2);
         rig.StartPlay();
         Rigidbody rb = MatchRig.Body(rig.Player);
-        Quaternion tilted = Quat.Euler(0f, 0f, 30f);
+        // Any tilt counts, however slight: a twentieth of a degree.
+        Quaternion tilted = Quat.Euler(0f, 0f, 0.05f);
 
         rb.FreezeRotation = false;
         rig.Player.Transform.Rotation = Quaternion.Identity;
