@@ -440,7 +440,7 @@ public sealed class GameManager : Behaviour
             {
                 showingCard = true;
                 Debug.Log($"{cardsPerRound * k} {cardsPerRound * (k + 1)}");
-                for (int i = k * whole; i < cardsPerRound * (k + 1) && i < tempTiles_2.Count; i++)
+                for (int i = Math.Max(0, k * whole); i < cardsPerRound * (k + 1) && i < tempTiles_2.Count; i++)
                 {
                     Debug.Log(i);
                     Reveal(tempTiles_2[i], true);
@@ -449,7 +449,8 @@ public sealed class GameManager : Behaviour
                 cardsPerRoundCounter = k + 1;
                 if (k + 1 >= (tileCount / cardsPerRound) - 1f)
                 {
-                    for (int j = (k + 1) * whole; j < tempTiles_2.Count; j++)
+                    // A count below zero would start before the first tile.
+                    for (int j = Math.Max(0, (k + 1) * whole); j < tempTiles_2.Count; j++)
                     {
                         Debug.Log(j);
                         Reveal(tempTiles_2[j], true);
@@ -467,7 +468,7 @@ public sealed class GameManager : Behaviour
 
                 if (k >= (tileCount / cardsPerRound) - 1f)
                 {
-                    for (int j = k * whole; j < tempTiles_2.Count; j++)
+                    for (int j = Math.Max(0, k * whole); j < tempTiles_2.Count; j++)
                     {
                         Debug.Log(j);
                         Reveal(tempTiles_2[j], false);

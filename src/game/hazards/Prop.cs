@@ -1,0 +1,58 @@
+using System.Numerics;
+using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Physics;
+
+namespace Bumblefest.Game.Hazards;
+
+/// <summary>
+/// A course prop that can fire: once <see cref="Cannon.instaInterval"/> seconds have gathered it copies the
+/// ball template at the muzzle (top level, no rotation), scales and activates the copy and launches it
+/// with the cannon's force, once. The clock starts again from zero after each shot, so the real period is
+/// the interval rounded up to whole frames.
+/// </summary>
+public sealed class Prop : Behaviour
+{
+    public bool isCannon;
+    public Cannon myCannon = new();
+
+    private float timer;
+    private bool _warnedIncomplete;
+
+    protected override void Update()
+    {
+        if (!isCannon)
+        {
+            return;
+        }
+
+        timer += Time.DeltaTime;
+        Cannon? cannon = myCannon;
+        if (timer >= (cannon?.instaInterval ?? 0f))
+        {
+            Fire(cannon);
+        }
+    }
+
+    private void Fire(Cannon? cannon)
+    {
+        GameObject? template = cannon?.ball;
+        Transform? muzzle = cannon?.instaTransform;
+        if (cannon == null || template == null || muzzle == null || template.GetComponent<Rigidbody>() == null)
+        {
+            if (!_warnedIncomplete)
+            {
+                _warnedIncomplete = true;
+                Debug.LogWarning($"Cannon '{Name}' needs a ball template with a Rigidbody and a muzzle; it does not fire.");
+            }
+
+            return;
+        }
+
+        GameObject shot = Instantiate(template, muzzle.Position, Quaternion.Identity);
+        float s = cannon.size;
+        shot.Transform.LocalScale = new Vector3(s, s, s);
+        shot.SetActive(true);
+        shot.GetComponent<Rigidbody>()!.AddForce(cannon.force, ForceMode.Force);
+        timer = 0f;
+    }
+}
