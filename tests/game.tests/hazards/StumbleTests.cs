@@ -136,4 +136,28 @@ public sealed class StumbleTests
             }
         }
     }
+
+    [Fact]
+    public void In_its_scene_the_cannon_fires_every_two_seconds_across_the_platform_into_the_destroy_wall()
+    {
+        using SceneRunner run = SceneRunner.ForGame();
+        run.Load("stumble_test");
+        var balls = new List<GameObject>();
+        for (int frame = 0; frame < 384; frame++)   // 6.4 s: shots at 2, 4 and 6 s
+        {
+            run.Step();
+            foreach (GameObject ball in HazardRig.TopLevel(run.Runtime, "Ball"))
+            {
+                if (!balls.Contains(ball))
+                {
+                    balls.Add(ball);
+                }
+            }
+        }
+
+        Assert.Equal(3, balls.Count);
+        Assert.True(balls[0].IsDestroyed && balls[1].IsDestroyed, "the first two balls reached the wall");
+        Assert.False(balls[2].IsDestroyed);
+        Assert.False(GameObject.Find("Cannon")!.GetComponent<Bumblefest.Game.Hazards.Prop>()!.myCannon.ball!.ActiveSelf);
+    }
 }
