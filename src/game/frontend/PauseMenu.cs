@@ -1,0 +1,123 @@
+using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Input;
+using Bumblefest.Engine.Packages.Ads;
+using Bumblefest.Engine.UI;
+using Bumblefest.Game.Match;
+
+namespace Bumblefest.Game.Frontend;
+
+/// <summary>
+/// The match's pause menu: Escape (or a pad's Start, or the on-screen pause button) stops game time and shows
+/// the menu; Resume or Escape again goes on; Menu goes back to the main menu. Not offered once the match has
+/// a result or while an ad break shows. Leaving the scene gives game time back.
+/// </summary>
+public sealed class PauseMenu : Behaviour
+{
+    public const string MenuScene = "MainMenu_5";
+
+    /// <summary>The menu's root, shown while paused.</summary>
+    public GameObject? panel;
+    public Button? resumeButton;
+    public Button? menuButton;
+
+    /// <summary>The small on-screen button that opens the menu.</summary>
+    public Button? pauseButton;
+
+    private readonly Action _resume;
+    private readonly Action _toMenu;
+    private readonly Action _pause;
+    private float _scaleBefore = 1f;
+
+    public PauseMenu()
+    {
+        _resume = Resume;
+        _toMenu = BackToMenu;
+        _pause = Pause;
+    }
+
+    /// <summary>Game time is stopped by this menu.</summary>
+    public bool IsPaused { get; private set; }
+
+    protected override void Start()
+    {
+        panel?.SetActive(false);
+        resumeButton?.OnClick.AddListener(_resume);
+        menuButton?.OnClick.AddListener(_toMenu);
+        pauseButton?.OnClick.AddListener(_pause);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetButtonDown("Start_1"))
+        {
+            if (IsPaused)
+            {
+                Resume();
+            }
+            else
+            {
+                Pause();
+            }
+        }
+        else if (IsPaused && !CanPause())
+        {
+            Resume();
+        }
+    }
+
+    /// <summary>Stops game time and shows the menu, unless the match is over or an ad shows.</summary>
+    public void Pause()
+    {
+        if (IsPaused || !CanPause())
+        {
+            return;
+        }
+
+        IsPaused = true;
+        _scaleBefore = Time.TimeScale > 0f ? Time.TimeScale : 1f;
+        Time.TimeScale = 0f;
+        panel?.SetActive(true);
+        pauseButton?.GameObject.SetActive(false);
+    }
+
+    /// <summary>Hides the menu and gives game time back.</summary>
+    public void Resume()
+    {
+        if (!IsPaused)
+        {
+            return;
+        }
+
+        IsPaused = false;
+        Time.TimeScale = _scaleBefore;
+        panel?.SetActive(false);
+        pauseButton?.GameObject.SetActive(true);
+    }
+
+    /// <summary>Back to the main menu, with game time running again.</summary>
+    public void BackToMenu()
+    {
+        Resume();
+        SceneManager.LoadScene(MenuScene);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (IsPaused)
+        {
+            IsPaused = false;
+            Time.TimeScale = _scaleBefore;
+        }
+    }
+
+    private static bool CanPause()
+    {
+        if (AdService.State == AdBreakState.Showing)
+        {
+            return false;
+        }
+
+        GameManager? manager = GameManager.instance;
+        return !manager.Exists() || !manager!.gameDone;
+    }
+}
