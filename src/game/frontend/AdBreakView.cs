@@ -24,7 +24,7 @@ public sealed class AdBreakView : Behaviour
     public RectTransform[] tokens = Array.Empty<RectTransform>();
 
     /// <summary>The headline, pulsing gently.</summary>
-    public RectTransform? headline;
+    public Label? headline;
 
     /// <summary>Height of a hop, reference pixels.</summary>
     public float hopHeight = 46f;
@@ -33,7 +33,7 @@ public sealed class AdBreakView : Behaviour
     public float hopRate = 1.6f;
 
     private Vector2[] _tokenRest = Array.Empty<Vector2>();
-    private Vector2 _headlineSize;
+    private float _headlineSize;
     private readonly string[] _timerTexts = new string[(int)MathF.Ceiling(AdService.BreakSeconds) + 1];
     private readonly Action _skip;
     private int _shownSeconds = -1;
@@ -58,7 +58,7 @@ public sealed class AdBreakView : Behaviour
             _tokenRest[i] = tokens[i] != null ? tokens[i].Offset : Vector2.Zero;
         }
 
-        _headlineSize = headline?.Size ?? Vector2.Zero;
+        _headlineSize = headline?.FontSize ?? 0f;
         skipButton?.OnClick.AddListener(_skip);
         breakRoot?.SetActive(false);
     }
@@ -94,7 +94,7 @@ public sealed class AdBreakView : Behaviour
         if (headline != null)
         {
             float pulse = 1f + (0.04f * MathF.Sin(t * 2f * MathF.PI * 0.8f));
-            headline.Size = _headlineSize * pulse;
+            headline.FontSize = _headlineSize * pulse;
         }
 
         if (skipButton != null && skipButton.GameObject.ActiveSelf != AdService.CanSkip)
