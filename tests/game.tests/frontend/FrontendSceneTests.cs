@@ -97,12 +97,16 @@ public sealed class FrontendSceneTests : IDisposable
     {
         PlayerPrefs.SetInt("GameType", 2);
         _run.Load(Menu);
-        _run.Step(5);
+
+        // A player looks at the menu for a while: the ad is loaded by then, and must still wait for a win.
+        _run.StepSeconds(2f);
+        Assert.True(AdService.IsReady());
         Click("Play");
         _run.Step();
         GameManager manager = GameManager.instance!;
         Assert.True(manager.isObstacleCourse);
         _run.StepUntil(() => manager.GameStarted, 300, "play to start");
+        Assert.Equal(AdBreakState.Ready, AdService.State);
         manager.player!.Transform.Position = new Vector3(-75f, 1f, 76f);
         _run.StepUntil(() => Named("Win Banner").ActiveSelf, 120, "the win banner");
 
@@ -133,7 +137,10 @@ public sealed class FrontendSceneTests : IDisposable
     public void An_unskipped_break_ends_by_itself_after_five_seconds()
     {
         PlayerPrefs.SetInt("GameType", 4);
-        _run.Load(Match);
+        _run.Load(Menu);
+        _run.Step(5);
+        Click("Play");
+        _run.Step();
         GameManager manager = GameManager.instance!;
         _run.StepUntil(() => manager.GameStarted, 300, "play to start");
         manager.GameDone(true);
