@@ -125,7 +125,8 @@ public sealed partial class EngineRuntime
         {
             Behaviour b = _pendingStart[i];
             b.StartQueued = false;
-            if (b.State != ComponentState.Awake || !b.IsActiveAndEnabled)
+            // An object already queued for destruction (a duplicate singleton removing itself in Awake) never starts.
+            if (b.State != ComponentState.Awake || !b.IsActiveAndEnabled || b.GameObject.DestroyQueued)
             {
                 continue;
             }

@@ -137,4 +137,15 @@ public sealed class LifecycleOrderTests : IDisposable
         Assert.Equal("t:OnDisable", Recorder.Journal[^1]);
         Assert.False(r.IsDestroyed);
     }
+
+    [Fact]
+    public void An_object_that_removes_itself_in_awake_never_starts_or_updates()
+    {
+        GameObject go = _run.Create("dup");
+        go.AddComponent(new Recorder { label = "dup", onAwake = r => GameObject.Destroy(r.GameObject) });
+        _run.Step(2);
+        Assert.True(go.IsDestroyed);
+        Assert.DoesNotContain("dup:Start", Recorder.Journal);
+        Assert.DoesNotContain("dup:Update", Recorder.Journal);
+    }
 }
