@@ -202,9 +202,9 @@ public sealed class NavMeshAgent : Behaviour
 
     protected override void OnEnable()
     {
-        _system = GameObject.Runtime?.GetSystem<NavMeshSystem>();
-        _system?.Register(this);
-        if (_system != null && _system.HasMesh)
+        _system = NavMeshSystem.For(Runtime);
+        _system.Register(this);
+        if (_system.HasMesh)
         {
             Attach(FeetOfTransform());
         }

@@ -51,8 +51,8 @@ public sealed class NavMeshObstacle : Behaviour
 
     protected override void OnEnable()
     {
-        _system = GameObject.Runtime?.GetSystem<NavMeshSystem>();
-        _system?.Register(this);
+        _system = NavMeshSystem.For(Runtime);
+        _system.Register(this);
     }
 
     protected override void OnDisable()

@@ -6,9 +6,12 @@ using InputFacade = Bumblefest.Engine.Input.Input;
 namespace Bumblefest.Engine.Navigation;
 
 /// <summary>
-/// Owns the navigation meshes, the agents and the obstacles. Bakes the scene's mesh when a scene has loaded
-/// (after its objects woke, so a course switched on in an Awake is part of it); <see cref="Bake(Transform)"/>
-/// bakes a subtree on demand into a mesh of its own. After LateUpdate each frame it re-carves moved carving
+/// Owns the navigation meshes, the agents and the obstacles. Agents and obstacles add one to their runtime
+/// on demand (<see cref="For"/>); its geometry source is then the physics colliders
+/// (<see cref="PhysicsNavGeometry"/>). Bakes the scene's mesh when a scene has loaded (after its objects woke,
+/// so a course switched on in an Awake is part of it); in a scene built in code, where no load comes, the
+/// first frame that has an agent or an obstacle bakes it unless a bake already ran.
+/// <see cref="Bake(Transform)"/> bakes a subtree on demand into a mesh of its own. After LateUpdate each frame it re-carves moved carving
 /// obstacles, steps every agent with the frame time and refreshes the debug overlay (toggled by
 /// <see cref="NavDebugOverlay.ToggleKey"/>), which the window's render system draws at the end of its 3D
 /// pass. Everything on the main thread.
@@ -23,12 +26,14 @@ public sealed class NavMeshSystem : IEngineSystem
     private bool _warnedNoSource;
     private bool _warnedNoMesh;
     private bool _warnedNotFinite;
+    private bool _baked;
     private readonly NavDebugRenderLayer _renderLayer;
     private RenderSystem? _hookedRenderer;
 
+    /// <summary>A system baking from <paramref name="source"/>, or from the physics colliders of the current runtime when none is given.</summary>
     public NavMeshSystem(INavGeometrySource? source = null, NavBakeSettings? settings = null)
     {
-        Source = source;
+        Source = source ?? new PhysicsNavGeometry();
         Settings = settings ?? new NavBakeSettings();
         _renderLayer = new NavDebugRenderLayer(Overlay);
     }
@@ -55,12 +60,20 @@ public sealed class NavMeshSystem : IEngineSystem
 
     internal IReadOnlyList<NavMeshAgent> Agents => _agents;
 
+    /// <summary>The runtime's navigation system, added (baking from the physics colliders) on first use.</summary>
+    public static NavMeshSystem For(EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.GetSystem<NavMeshSystem>() ?? runtime.AddSystem(new NavMeshSystem(new PhysicsNavGeometry(runtime)));
+    }
+
     /// <summary>
     /// Bakes the whole running scene into one mesh, replacing every mesh; warns (once for this bake) when
     /// there is nothing walkable. Returns whether a mesh was made.
     /// </summary>
     public bool BakeScene()
     {
+        _baked = true;
         _meshes.Clear();
         NavMeshData? mesh = BakeFrom(null);
         if (mesh != null)
@@ -79,6 +92,7 @@ public sealed class NavMeshSystem : IEngineSystem
     public bool Bake(Transform subtree)
     {
         ArgumentNullException.ThrowIfNull(subtree);
+        _baked = true;
         for (int i = _meshes.Count - 1; i >= 0; i--)
         {
             if (_meshes[i].Root == subtree)
@@ -104,9 +118,22 @@ public sealed class NavMeshSystem : IEngineSystem
         AfterBake(null);
     }
 
+    /// <summary>A scene built in code gets its bake on the first frame that has someone to use it.</summary>
+    void IEngineSystem.BeginFrame()
+    {
+        if (!_baked && (_agents.Count > 0 || _obstacles.Count > 0))
+        {
+            BakeScene();
+        }
+    }
+
     void IEngineSystem.SceneLoaded() => BakeScene();
 
-    void IEngineSystem.SceneUnloaded() => Clear();
+    void IEngineSystem.SceneUnloaded()
+    {
+        Clear();
+        _baked = false;
+    }
 
     void IEngineSystem.LateFrame()
     {
