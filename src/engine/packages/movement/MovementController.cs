@@ -1,79 +1,102 @@
 using System.Numerics;
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Physics;
+using PhysicsApi = Bumblefest.Engine.Physics.Physics;
 
 namespace Bumblefest.Engine.Packages.Movement;
 
 /// <summary>
-/// Drives its object's rigid body toward <see cref="MoveDirection"/> each physics step: quick acceleration on
-/// the ground, a short slide when the input stops, less control in the air, a jump from the request/release
-/// flags, and a turn toward the direction of travel about the vertical axis only, which also rights a body
-/// whose rotation was frozen again after a knock-down. Disabled, it exerts nothing.
-/// Speeds in m/s, accelerations in m/s², angles in degrees per second.
+/// Drives its object's <see cref="Rigidbody"/> toward <see cref="MoveDirection"/>, which the input step of a
+/// derived controller sets every frame (in Update). Each physics step (FixedUpdate, before the physics
+/// world steps) it probes for ground with a short downward sphere cast, changes the horizontal velocity
+/// toward the wanted one (quick on the ground, a short slide when the input stops, less control in the air
+/// and while the body tumbles), performs a released jump on the ground, and turns the body about the
+/// vertical axis toward its direction of travel; that turn also rights a body whose rotation was frozen
+/// again after a knock-down. While the rotation is not frozen the body is left to tumble. Disabled, it
+/// exerts nothing; <see cref="JumpRequest"/> and <see cref="JumpRelease"/> still set their flags.
+/// World space; speeds in m/s, accelerations in m/s², lengths in metres, turns in degrees per second.
 /// </summary>
 public abstract class MovementController : Behaviour
 {
-    private readonly List<RaycastHit> _groundHits = new(8);
-    private float _canJumpSince;
-    private float _halfHeight = 0.9f;
-    private float _probeRadius = 0.25f;
+    private const float JumpGroundLockout = 0.1f;
 
-    /// <summary>Top ground speed at full deflection.</summary>
+    private readonly List<RaycastHit> _groundHits = new(8);
+    private CapsuleCollider? _capsule;
+    private Collider? _anyCollider;
+    private float _canJumpSince = float.NegativeInfinity;
+    private float _jumpedAt = float.NegativeInfinity;
+    private bool _setUp;
+    private bool _warnedNoBody;
+
+    /// <summary>Top ground speed at full input.</summary>
     public float Speed { get; set; } = 6.5f;
 
-    /// <summary>How fast the ground speed follows the input.</summary>
+    /// <summary>How fast the horizontal velocity follows the input on the ground (also when turning or braking with input).</summary>
     public float Acceleration { get; set; } = 45f;
 
-    /// <summary>Deceleration on the ground with no input (the slide when stopping).</summary>
+    /// <summary>Deceleration on the ground with no input: the slide when stopping (about 0.9 m from top speed).</summary>
     public float Friction { get; set; } = 24f;
 
-    /// <summary>Share of <see cref="Acceleration"/> available in the air.</summary>
+    /// <summary>Share of the acceleration available in the air; with no input the air keeps the momentum.</summary>
     public float AirControl { get; set; } = 0.35f;
 
-    /// <summary>Share of control left while the body tumbles (rotation unfrozen).</summary>
+    /// <summary>Share of the control left while the body tumbles (rotation not frozen).</summary>
     public float TumbleControl { get; set; } = 0.25f;
 
-    /// <summary>Height of a jump from flat ground, in metres.</summary>
-    public float JumpHeight { get; set; } = 1.7f;
+    /// <summary>How high a jump from flat ground lifts the body (its rigid body's drag allowed for), metres.</summary>
+    public float JumpHeight { get; set; } = 1.8f;
 
-    /// <summary>How long a released jump waits for the ground before it lapses, in seconds.</summary>
+    /// <summary>How long a released jump waits for the ground before it lapses, seconds.</summary>
     public float JumpBuffer { get; set; } = 0.25f;
 
-    /// <summary>Turn toward the direction of travel.</summary>
+    /// <summary>Turn toward the direction of travel (and back upright), degrees per second.</summary>
     public float TurnSpeed { get; set; } = 720f;
 
-    /// <summary>Distance below the body's feet that still counts as standing.</summary>
+    /// <summary>How far below the feet the ground probe still finds ground, metres.</summary>
     public float GroundCheckDistance { get; set; } = 0.2f;
 
-    /// <summary>The direction to move in, world space, length at most 1 (set every frame by the input step).</summary>
+    /// <summary>Steepest ground that counts as standing, degrees from level.</summary>
+    public float MaxGroundAngle { get; set; } = 60f;
+
+    /// <summary>The direction to move in (world space, horizontal part used, length at most 1), set every frame by the input step.</summary>
     [ContentIgnore]
     public Vector3 MoveDirection { get; set; }
 
-    /// <summary>A jump is being asked for (set by <see cref="JumpRequest"/>, cleared by <see cref="JumpRelease"/>).</summary>
+    /// <summary>A jump is being asked for: set by <see cref="JumpRequest"/>, cleared by <see cref="JumpRelease"/>.</summary>
     public bool IsJumpRequested { get; private set; }
 
-    /// <summary>A released request waits to be performed at the next contact with the ground.</summary>
+    /// <summary>A released request that the controller performs at the next physics step on the ground.</summary>
     public bool CanJump { get; private set; }
 
-    /// <summary>Seconds the current request has been held.</summary>
+    /// <summary>Seconds of frame time the current request has been held.</summary>
     public float JumpHoldTime { get; private set; }
 
-    /// <summary>The short downward probe found ground at the last physics step.</summary>
-    public bool IsGrounded { get; private set; }
+    /// <summary>
+    /// The ground probe found ground at the last physics step the controller ran (true until its first step,
+    /// so a body standing still at the start is not taken for falling).
+    /// </summary>
+    public bool IsGrounded { get; private set; } = true;
 
     /// <summary>Off the ground and not rising.</summary>
     public bool IsFalling => !IsGrounded && (Body?.Velocity.Y ?? 0f) <= 0f;
 
+    /// <summary>The driven rigid body (found at set-up), or null.</summary>
     protected Rigidbody? Body { get; private set; }
 
-    /// <summary>Asks for a jump; called every frame the jump control is held.</summary>
+    /// <summary>Top speed the body is driven at; the agent controller takes its agent's.</summary>
+    protected virtual float TopSpeed => Speed;
+
+    /// <summary>Acceleration toward the wanted velocity; the agent controller takes its agent's.</summary>
+    protected virtual float AccelerationRate => Acceleration;
+
+    /// <summary>Asks for a jump: sets the request flag and adds the frame time to the hold time. Called each frame the jump control is held.</summary>
     public void JumpRequest()
     {
         IsJumpRequested = true;
-        JumpHoldTime += Time.DeltaTime;
+        JumpHoldTime += Time.FrameDeltaTime;
     }
 
-    /// <summary>Lets go of the jump control: a pending request becomes a jump at the next ground contact.</summary>
+    /// <summary>Lets go of the jump control: a held request becomes a jump (can-jump set, hold time back to 0); the request flag is cleared either way.</summary>
     public void JumpRelease()
     {
         if (IsJumpRequested)
@@ -86,55 +109,133 @@ public abstract class MovementController : Behaviour
         IsJumpRequested = false;
     }
 
-    protected override void Start()
+    /// <summary>The vertical launch speed that lifts a body by <paramref name="height"/> under gravity <paramref name="gravity"/> (m/s², positive down) with linear drag <paramref name="drag"/> (per second).</summary>
+    public static float LaunchSpeed(float height, float gravity, float drag)
     {
-        Body = GetComponent<Rigidbody>();
-        if (Body == null)
+        if (!(height > 0f) || !(gravity > 0f))
         {
-            Debug.LogWarning($"'{Name}' has a {GetType().Name} but no Rigidbody; it will not move.");
+            return 0f;
         }
 
-        CapsuleCollider? capsule = GetComponent<CapsuleCollider>();
-        if (capsule != null)
+        float v = MathF.Sqrt(2f * gravity * height);
+        if (!(drag > 1e-4f))
         {
-            _halfHeight = capsule.Height * 0.5f * Transform.LossyScale.Y;
-            _probeRadius = capsule.Radius * 0.8f * Transform.LossyScale.X;
+            return v;
         }
+
+        // With drag k the velocity obeys dv/dt = -g - k v; the rise to the top is
+        // h(v) = v/k - (g/k²) ln(1 + k v / g), increasing and convex in v: Newton from the drag-free speed.
+        float k = drag;
+        for (int i = 0; i < 8; i++)
+        {
+            float h = (v / k) - (gravity / (k * k) * MathF.Log(1f + (k * v / gravity)));
+            float slope = v / (gravity + (k * v));
+            float next = v - ((h - height) / slope);
+            if (MathF.Abs(next - v) < 1e-5f)
+            {
+                return next;
+            }
+
+            v = next;
+        }
+
+        return v;
     }
+
+    /// <summary>Sets <see cref="MoveDirection"/> for this frame; called every frame (Update) while enabled.</summary>
+    protected abstract void InputStep();
+
+    protected override void Start() => SetUp();
 
     protected override void Update() => InputStep();
 
-    /// <summary>Sets <see cref="MoveDirection"/> for this frame.</summary>
-    protected abstract void InputStep();
+    protected override void FixedUpdate() => StepBody(Time.FixedDeltaTime);
 
-    protected override void FixedUpdate()
+    protected override void OnDisable() => MoveDirection = Vector3.Zero;
+
+    /// <summary>Finds the body and the collider the ground probe measures; safe to call again.</summary>
+    internal void SetUp()
     {
-        Rigidbody? body = Body;
-        if (body == null)
+        if (_setUp)
         {
             return;
         }
 
-        float dt = Time.FixedDeltaTime;
-        IsGrounded = ProbeGround(body);
+        _setUp = true;
+        Body = GetComponent<Rigidbody>();
+        _capsule = GetComponent<CapsuleCollider>();
+        if (_capsule == null)
+        {
+            IReadOnlyList<Component> components = GameObject.Components;
+            for (int i = 0; i < components.Count && _anyCollider == null; i++)
+            {
+                if (components[i] is Collider { IsTrigger: false } solid)
+                {
+                    _anyCollider = solid;
+                }
+            }
+        }
+
+        OnSetUp();
+    }
+
+    /// <summary>Set-up of a derived controller, after the base has found its body.</summary>
+    protected virtual void OnSetUp()
+    {
+    }
+
+    /// <summary>The input step, for benchmarks that drive controllers by hand.</summary>
+    internal void RunInputStep()
+    {
+        SetUp();
+        InputStep();
+    }
+
+    /// <summary>One physics step of driving: ground probe, horizontal velocity, jump, turn. dt in seconds.</summary>
+    internal void StepBody(float dt)
+    {
+        SetUp();
+        Rigidbody? body = Body;
+        if (body == null || body.IsDestroyed)
+        {
+            if (!_warnedNoBody)
+            {
+                _warnedNoBody = true;
+                Debug.LogWarning($"'{Name}' has a {GetType().Name} but no Rigidbody; it does not move.");
+            }
+
+            return;
+        }
+
+        if (body.IsKinematic || !body.IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        float now = Time.GameTime;
+        IsGrounded = now - _jumpedAt >= JumpGroundLockout && ProbeGround(body);
+
         Vector3 move = MoveDirection;
         move.Y = 0f;
-        if (move.LengthSquared() > 1f)
+        if (!Mathf.IsFinite(move))
+        {
+            move = Vector3.Zero;
+        }
+        else if (move.LengthSquared() > 1f)
         {
             move = Vector3.Normalize(move);
         }
 
+        bool hasInput = move.LengthSquared() > 1e-6f;
         Vector3 v = body.Velocity;
         var flat = new Vector3(v.X, 0f, v.Z);
-        Vector3 desired = move * Speed;
-        bool hasInput = move.LengthSquared() > 1e-4f;
-        float rate = IsGrounded ? (hasInput ? Acceleration : Friction) : (hasInput ? Acceleration * AirControl : 0f);
+        float rate = IsGrounded ? (hasInput ? AccelerationRate : Friction) : (hasInput ? AccelerationRate * AirControl : 0f);
         if (!body.FreezeRotation)
         {
             rate *= TumbleControl;
         }
 
-        Vector3 next = MoveTowards(flat, desired, rate * dt);
+        Vector3 next = MoveTowards(flat, move * TopSpeed, MathF.Max(0f, rate) * dt);
         if (next != flat)
         {
             body.AddForce(next - flat, ForceMode.VelocityChange);
@@ -144,13 +245,14 @@ public abstract class MovementController : Behaviour
         {
             if (IsGrounded)
             {
-                float g = MathF.Abs(Engine.Physics.Physics.Gravity.Y);
-                float vy = MathF.Sqrt(2f * g * JumpHeight);
-                body.AddForce(new Vector3(0f, vy - MathF.Max(0f, v.Y), 0f), ForceMode.VelocityChange);
+                float g = -PhysicsApi.Gravity.Y;
+                float launch = LaunchSpeed(JumpHeight, g > 1e-3f ? g : 9.81f, body.Drag);
+                body.AddForce(new Vector3(0f, launch - v.Y, 0f), ForceMode.VelocityChange);
                 CanJump = false;
                 IsGrounded = false;
+                _jumpedAt = now;
             }
-            else if (Time.GameTime - _canJumpSince > JumpBuffer)
+            else if (now - _canJumpSince > JumpBuffer)
             {
                 CanJump = false;
             }
@@ -158,56 +260,105 @@ public abstract class MovementController : Behaviour
 
         if (body.FreezeRotation)
         {
-            Turn(body, hasInput ? move : flat, dt);
+            Turn(body, hasInput ? move : next, dt);
         }
     }
 
+    /// <summary>Turns toward the travel direction about the vertical axis; a tilted body comes upright on the way.</summary>
     private void Turn(Rigidbody body, Vector3 travel, float dt)
     {
         Quaternion current = body.Rotation;
-        Vector3 facing = travel.LengthSquared() > 0.04f ? travel : Vector3.Transform(Vector3.UnitZ, current);
-        facing.Y = 0f;
-        if (facing.LengthSquared() < 1e-6f)
+        Vector3 facing = travel;
+        if (facing.LengthSquared() < 0.04f)
         {
-            facing = Vector3.Transform(Vector3.UnitY, current);
+            // Standing: keep the heading, taken from the forward axis (or the up axis of a body lying face down).
+            facing = Vector3.Transform(Vector3.UnitZ, current);
             facing.Y = 0f;
-            if (facing.LengthSquared() < 1e-6f)
+            if (facing.LengthSquared() < 1e-4f)
+            {
+                facing = Vector3.Transform(Vector3.UnitY, current);
+                facing.Y = 0f;
+            }
+
+            if (facing.LengthSquared() < 1e-8f)
             {
                 facing = Vector3.UnitZ;
             }
         }
 
-        // Yaw toward the travel direction; a tilted body comes upright on the way.
         Quaternion upright = Quat.LookRotation(facing, Vector3.UnitY);
-        Quaternion turned = Quat.RotateTowards(current, upright, TurnSpeed * dt);
-        if (Quat.Angle(current, turned) > 1e-3f)
+        if (Quat.Angle(current, upright) < 0.05f)
         {
-            body.Rotation = turned;
+            return;
         }
+
+        body.Rotation = Quat.RotateTowards(current, upright, MathF.Max(0f, TurnSpeed) * dt);
     }
 
+    /// <summary>
+    /// A sphere a little narrower than the body, swept down from the body's middle to just below its feet:
+    /// ground is any solid collider of another body (not a trigger) met within reach on a face not steeper
+    /// than <see cref="MaxGroundAngle"/>.
+    /// </summary>
     private bool ProbeGround(Rigidbody body)
     {
-        _groundHits.Clear();
-        Vector3 origin = body.Position;
-        float reach = _halfHeight - _probeRadius + GroundCheckDistance;
-        Engine.Physics.Physics.SphereCastAll(origin, _probeRadius, -Vector3.UnitY, _groundHits, reach);
-        for (int i = 0; i < _groundHits.Count; i++)
+        Vector3 origin;
+        float halfHeight;
+        float radius;
+        if (_capsule != null && !_capsule.IsDestroyed && _capsule.Enabled)
+        {
+            Transform t = _capsule.Transform;
+            Vector3 scale = t.LossyScale;
+            (float along, float across) = AxisShape.Scale(_capsule.Direction, scale);
+            origin = t.Position + Vector3.Transform(_capsule.Center * scale, t.Rotation);
+            float r = MathF.Abs(_capsule.Radius) * across;
+            radius = r * 0.8f;
+
+            // The lowest point of the (possibly tilted) capsule below its centre.
+            float half = MathF.Max(MathF.Abs(_capsule.Height) * along * 0.5f, r);
+            Vector3 axis = Vector3.Transform(AxisUnit(_capsule.Direction), t.Rotation);
+            halfHeight = ((half - r) * MathF.Abs(axis.Y)) + r;
+        }
+        else if (_anyCollider != null && !_anyCollider.IsDestroyed)
+        {
+            Bounds b = _anyCollider.Bounds;
+            origin = b.Center;
+            halfHeight = b.Extents.Y;
+            radius = MathF.Min(b.Extents.X, b.Extents.Z) * 0.8f;
+        }
+        else
+        {
+            origin = body.Position;
+            halfHeight = 0.5f;
+            radius = 0.2f;
+        }
+
+        radius = MathF.Max(0.01f, MathF.Min(radius, halfHeight));
+        float reach = halfHeight - radius + MathF.Max(0f, GroundCheckDistance);
+        float minNormalY = MathF.Cos(Mathf.Clamp(MaxGroundAngle, 0f, 89f) * Mathf.Deg2Rad);
+        PhysicsApi.SphereCastAll(origin, radius, -Vector3.UnitY, _groundHits, reach);
+        bool found = false;
+        for (int i = 0; i < _groundHits.Count && !found; i++)
         {
             RaycastHit hit = _groundHits[i];
-            if (hit.Collider == null || hit.Collider.IsTrigger || hit.Rigidbody == body)
+            if (hit.Collider == null || hit.Collider.IsTrigger || hit.Collider.AttachedRigidbody == body || hit.Distance > reach)
             {
                 continue;
             }
 
-            if (hit.Distance <= reach)
-            {
-                return true;
-            }
+            found = hit.Normal.Y >= minNormalY;
         }
 
-        return false;
+        _groundHits.Clear();
+        return found;
     }
+
+    private static Vector3 AxisUnit(int direction) => direction switch
+    {
+        0 => Vector3.UnitX,
+        2 => Vector3.UnitZ,
+        _ => Vector3.UnitY,
+    };
 
     private static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
     {
