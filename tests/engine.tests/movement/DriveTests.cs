@@ -23,9 +23,9 @@ public sealed class DriveTests : IDisposable
         int frames = 0;
         _rig.Step(30, () => frames += rb.Velocity.X < 0.95f * c.Speed ? 1 : 0);
 
-        // 45 m/s² takes 6.5 m/s in 0.14 s; the floor's friction keeps the body a little under it.
-        Assert.InRange(frames / 60f, 0.1f, 0.25f);
-        Assert.InRange(rb.Velocity.X, 0.97f * c.Speed, c.Speed);
+        // 45 m/s² takes 6.5 m/s in 0.14 s (0.95 of it in 0.137 s), the floor's friction made up for.
+        Assert.InRange(frames / 60f, 0.1f, 0.17f);
+        Assert.InRange(rb.Velocity.X, 0.99f * c.Speed, 1.01f * c.Speed);
         Assert.Equal(0f, rb.Velocity.Z, 3);
 
         c.MoveDirection = Vector3.Zero;
@@ -49,7 +49,7 @@ public sealed class DriveTests : IDisposable
         c.MoveDirection = new Vector3(3f, 5f, 4f);
         _rig.Step(40);
         var flat = new Vector3(rb.Velocity.X, 0f, rb.Velocity.Z);
-        Assert.InRange(flat.Length(), 0.97f * c.Speed, c.Speed);
+        Assert.InRange(flat.Length(), 0.99f * c.Speed, 1.01f * c.Speed);
         Assert.Equal(0.6f, flat.X / flat.Length(), 3);
         Assert.True(c.IsGrounded);
     }

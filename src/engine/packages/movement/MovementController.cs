@@ -14,6 +14,9 @@ namespace Bumblefest.Engine.Packages.Movement;
 /// vertical axis toward its direction of travel; that turn also rights a body whose rotation was frozen
 /// again after a knock-down. While the rotation is not frozen the body is left to tumble. Disabled, it
 /// exerts nothing; <see cref="JumpRequest"/> and <see cref="JumpRelease"/> still set their flags.
+/// The ground's friction is made up for while the body is driven, so speed and acceleration are as set;
+/// bodies that should slide off each other in a crowd (bots in a doorway) want colliders of friction 0
+/// (a touching pair takes the larger friction, so the ground still grips).
 /// World space; speeds in m/s, accelerations in m/s², lengths in metres, turns in degrees per second.
 /// </summary>
 public abstract class MovementController : Behaviour
@@ -23,6 +26,8 @@ public abstract class MovementController : Behaviour
     private readonly List<RaycastHit> _groundHits = new(8);
     private CapsuleCollider? _capsule;
     private Collider? _anyCollider;
+    private float _groundFriction;
+    private float _ownFriction;
     private float _canJumpSince = float.NegativeInfinity;
     private float _jumpedAt = float.NegativeInfinity;
     private bool _setUp;
@@ -34,7 +39,7 @@ public abstract class MovementController : Behaviour
     /// <summary>How fast the horizontal velocity follows the input on the ground (also when turning or braking with input).</summary>
     public float Acceleration { get; set; } = 45f;
 
-    /// <summary>Deceleration on the ground with no input: the slide when stopping (about 0.9 m from top speed).</summary>
+    /// <summary>Deceleration on the ground with no input, on top of the ground's own friction: the slide when stopping (about 0.65 m from 6.5 m/s on ground of friction 0.6).</summary>
     public float Friction { get; set; } = 24f;
 
     /// <summary>Share of the acceleration available in the air; with no input the air keeps the momentum.</summary>
@@ -176,6 +181,8 @@ public abstract class MovementController : Behaviour
             }
         }
 
+        Collider? material = _capsule ?? _anyCollider;
+        _ownFriction = material?.Friction ?? 0f;
         OnSetUp();
     }
 
@@ -236,9 +243,22 @@ public abstract class MovementController : Behaviour
         }
 
         Vector3 next = MoveTowards(flat, move * TopSpeed, MathF.Max(0f, rate) * dt);
-        if (next != flat)
+        Vector3 change = next - flat;
+        if (IsGrounded && hasInput)
         {
-            body.AddForce(next - flat, ForceMode.VelocityChange);
+            // The ground's friction takes about μ·g·dt off a body that runs on it in every step; driven, the
+            // body gets it back, so it keeps the speed and acceleration asked for (stopping keeps the friction).
+            float speed = next.Length();
+            float g = MathF.Max(0f, -PhysicsApi.Gravity.Y);
+            if (speed > 1e-3f)
+            {
+                change += next * (MathF.Min(_groundFriction * g * dt, speed) / speed);
+            }
+        }
+
+        if (change != Vector3.Zero)
+        {
+            body.AddForce(change, ForceMode.VelocityChange);
         }
 
         if (CanJump)
@@ -346,7 +366,11 @@ public abstract class MovementController : Behaviour
                 continue;
             }
 
-            found = hit.Normal.Y >= minNormalY;
+            if (hit.Normal.Y >= minNormalY)
+            {
+                found = true;
+                _groundFriction = MathF.Max(hit.Collider.Friction, _ownFriction);
+            }
         }
 
         _groundHits.Clear();
