@@ -11,7 +11,8 @@ namespace Bumblefest.Engine.Navigation;
 /// body itself clears <see cref="UpdatePosition"/>, follows <see cref="SteeringTarget"/> or
 /// <see cref="DesiredVelocity"/> and writes the body's position back into <see cref="NextPosition"/>.
 /// World space, metres, seconds. The mesh is baked for one agent size (the system's bake settings);
-/// <see cref="Radius"/> and <see cref="Height"/> describe the agent and do not change the mesh.
+/// <see cref="Radius"/> and <see cref="Height"/> describe the agent and do not change the mesh. Enabling an
+/// agent adds a <see cref="NavMeshSystem"/> to its runtime when there is none.
 /// </summary>
 public sealed class NavMeshAgent : Behaviour
 {

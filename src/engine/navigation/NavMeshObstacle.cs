@@ -8,7 +8,9 @@ namespace Bumblefest.Engine.Navigation;
 /// navigation mesh. Switching <see cref="Carving"/> on removes the footprint, grown by the agent radius,
 /// from every mesh it covers, rebuilds only the regions it touches and makes every agent whose path
 /// crossed them plan again; switching it off (or disabling the obstacle) gives the ground back. A carving
-/// obstacle that is moved carves again where it now stands. Without carving it does nothing.
+/// obstacle that is moved carves again where it now stands. Without carving it does nothing. Enabling an
+/// obstacle adds a <see cref="NavMeshSystem"/> to its runtime when there is none; the bake counts its
+/// object's colliders like any others.
 /// </summary>
 public sealed class NavMeshObstacle : Behaviour
 {

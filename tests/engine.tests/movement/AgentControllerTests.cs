@@ -119,6 +119,27 @@ public sealed class AgentControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_body_thrown_over_the_wall_takes_its_agent_along_and_goes_on_from_there()
+    {
+        AgentController c = Bot(new Vector3(5f, 0f, 5f));
+        NavMeshAgent agent = c.GetComponent<NavMeshAgent>()!;
+        Rigidbody rb = c.GetComponent<Rigidbody>()!;
+        _rig.Step(1);
+        var goal = new Vector3(5f, 0f, 18f);
+        Assert.True(agent.SetDestination(goal));
+        _rig.Step(10);
+
+        // Put on the far side of the wall, where walking over the mesh cannot take the agent.
+        rb.Position = new Vector3(5f, MoveRig.HalfHeight, 12f);
+        rb.Velocity = Vector3.Zero;
+        _rig.Step(2);
+        Vector3 feet = c.Transform.Position - new Vector3(0f, MoveRig.HalfHeight, 0f);
+        Assert.True(Vector3.Distance(agent.NextPosition, feet) < 0.3f, $"agent at {agent.NextPosition}, body at {feet}");
+        Assert.True(agent.Destination.Z > 17f, "the agent still heads for its destination");
+        _rig.Run.StepUntil(() => Vector3.Distance(c.Transform.Position - new Vector3(0f, MoveRig.HalfHeight, 0f), goal) < 0.3f, 120, "the bot arrives straight on");
+    }
+
+    [Fact]
     public void A_dozen_bots_queue_through_the_doorway_and_all_arrive()
     {
         var bots = new List<AgentController>();

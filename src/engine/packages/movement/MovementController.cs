@@ -73,7 +73,7 @@ public abstract class MovementController : Behaviour
     /// <summary>A released request that the controller performs at the next physics step on the ground.</summary>
     public bool CanJump { get; private set; }
 
-    /// <summary>Seconds of frame time the current request has been held.</summary>
+    /// <summary>Seconds of frame time the current request has been held (for game code to read; the jump's height does not depend on it).</summary>
     public float JumpHoldTime { get; private set; }
 
     /// <summary>
