@@ -332,7 +332,10 @@ public abstract class MovementController : Behaviour
             (float along, float across) = AxisShape.Scale(_capsule.Direction, scale);
             origin = t.Position + Vector3.Transform(_capsule.Center * scale, t.Rotation);
             float r = MathF.Abs(_capsule.Radius) * across;
-            radius = r * 0.8f;
+
+            // Nearly the body's own width, so a body resting across a gap between two tiles sees their edges
+            // at the angle its capsule rests on them, yet clears a wall it leans on.
+            radius = r * 0.9f;
 
             // The lowest point of the (possibly tilted) capsule below its centre.
             float half = MathF.Max(MathF.Abs(_capsule.Height) * along * 0.5f, r);
@@ -344,7 +347,7 @@ public abstract class MovementController : Behaviour
             Bounds b = _anyCollider.Bounds;
             origin = b.Center;
             halfHeight = b.Extents.Y;
-            radius = MathF.Min(b.Extents.X, b.Extents.Z) * 0.8f;
+            radius = MathF.Min(b.Extents.X, b.Extents.Z) * 0.9f;
         }
         else
         {
