@@ -156,8 +156,7 @@ public sealed class AgentControllerTests : IDisposable
             Assert.True(bots[i].GetComponent<NavMeshAgent>()!.SetDestination(goals[i]));
         }
 
-        try
-        {
+        // Twelve bodies funnel through one 2 m doorway and spread out to their places beyond it.
         _rig.Run.StepUntil(() =>
         {
             for (int i = 0; i < bots.Count; i++)
@@ -171,6 +170,5 @@ public sealed class AgentControllerTests : IDisposable
 
             return true;
         }, 60 * 40, "every bot arrives");
-        } catch (TimeoutException) { throw new InvalidOperationException(string.Join("; ", bots.Select(b => $"{b.Name} {b.Transform.Position} -> {b.GetComponent<NavMeshAgent>()!.Destination} {b.MoveDirection} sim {b.GetComponent<NavMeshAgent>()!.NextPosition} steer {b.GetComponent<NavMeshAgent>()!.SteeringTarget} corners {string.Join(",", b.GetComponent<NavMeshAgent>()!.Corners)}"))); }
     }
 }
