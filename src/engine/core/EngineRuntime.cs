@@ -82,13 +82,24 @@ public sealed partial class EngineRuntime : IDisposable
         return null;
     }
 
+    /// <summary>When set, each frame adds its phase and system costs here (benchmarks, the debug overlay).</summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>Runs one frame of the given real length in seconds.</summary>
     public void Frame(float realDeltaTime)
     {
         Current = this;
+        FrameProfile? profile = Profile;
+        if (profile != null && profile.SystemTicks.Length < _systems.Count)
+        {
+            profile.SystemTicks = new long[_systems.Count * 2];
+        }
+
         for (int i = 0; i < _systems.Count; i++)
         {
+            long t0 = Stamp(profile);
             _systems[i].BeginFrame();
+            Charge(profile, i, t0);
         }
 
         Time.BeginFrame(realDeltaTime);
@@ -99,11 +110,19 @@ public sealed partial class EngineRuntime : IDisposable
             Time.InFixedStep = true;
             try
             {
+                long h0 = Stamp(profile);
                 RunPhase(_fixedUpdates, HookMask.FixedUpdate);
+                if (profile != null)
+                {
+                    profile.FixedHooks += Stamp(profile) - h0;
+                }
+
                 float dt = Time.FixedDeltaTime;
                 for (int i = 0; i < _systems.Count; i++)
                 {
+                    long t0 = Stamp(profile);
                     _systems[i].FixedStep(dt);
+                    Charge(profile, i, t0);
                 }
             }
             finally
@@ -112,23 +131,34 @@ public sealed partial class EngineRuntime : IDisposable
             }
         }
 
+        long u0 = Stamp(profile);
         FlushStarts();
         RunPhase(_updates, HookMask.Update);
         Coroutines.Resume(Time.FrameTimeExact);
         RunPhase(_lateUpdates, HookMask.LateUpdate);
+        if (profile != null)
+        {
+            profile.FrameHooks += Stamp(profile) - u0;
+        }
+
         for (int i = 0; i < _systems.Count; i++)
         {
+            long t0 = Stamp(profile);
             _systems[i].LateFrame();
+            Charge(profile, i, t0);
         }
 
         if (Drawing)
         {
             for (int i = 0; i < _systems.Count; i++)
             {
+                long t0 = Stamp(profile);
                 _systems[i].Draw();
+                Charge(profile, i, t0);
             }
         }
 
+        long e0 = Stamp(profile);
         ProcessDestroys();
         if (_pendingScene != null)
         {
@@ -146,9 +176,47 @@ public sealed partial class EngineRuntime : IDisposable
         }
 
         Compact();
+        if (profile != null)
+        {
+            profile.EndOfFrame += Stamp(profile) - e0;
+        }
+
         for (int i = 0; i < _systems.Count; i++)
         {
+            long t0 = Stamp(profile);
             _systems[i].EndFrame();
+            Charge(profile, i, t0);
+        }
+
+        if (profile != null)
+        {
+            profile.Frames++;
+        }
+    }
+
+    /// <summary>Copies the per-system ticks of <see cref="Profile"/> into its table by type name.</summary>
+    public void CollectProfile()
+    {
+        if (Profile == null)
+        {
+            return;
+        }
+
+        Profile.Systems.Clear();
+        for (int i = 0; i < _systems.Count && i < Profile.SystemTicks.Length; i++)
+        {
+            string name = _systems[i].GetType().Name;
+            Profile.Systems[name] = Profile.Systems.GetValueOrDefault(name) + Profile.SystemTicks[i];
+        }
+    }
+
+    private static long Stamp(FrameProfile? profile) => profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+
+    private static void Charge(FrameProfile? profile, int system, long start)
+    {
+        if (profile != null && system < profile.SystemTicks.Length)
+        {
+            profile.SystemTicks[system] += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         }
     }
 
