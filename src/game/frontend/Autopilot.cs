@@ -133,7 +133,12 @@ public sealed class Autopilot : IEngineSystem
         Vector3 home = centre - here;
         home.Y = 0f;
         Vector3 flee = (away.LengthSquared() > 1e-4f ? Vector3.Normalize(away) : Vector3.UnitX) * 6f;
-        return here + flee + (home * 0.15f);
+        Vector3 goal = here + flee + (home * 0.15f);
+
+        // Stay off the fence: a runner pinned against it is caught.
+        Vector3 lo = Vector3.Min(gm.multiTagMapBounds[0], gm.multiTagMapBounds[1]);
+        Vector3 hi = Vector3.Max(gm.multiTagMapBounds[0], gm.multiTagMapBounds[1]);
+        return new Vector3(Math.Clamp(goal.X, lo.X, hi.X), goal.Y, Math.Clamp(goal.Z, lo.Z, hi.Z));
     }
 
     private Vector3 PathGoal(Vector3 here, Vector3 target, float dt)
