@@ -77,7 +77,14 @@ public sealed class Autopilot : IEngineSystem
                 return gm.tempTiles[0].Position;
             }
 
-            return gm.tilesHolder?.Position ?? here;
+            // While the pictures show, wait in the middle of the floor.
+            Vector3 sum = Vector3.Zero;
+            for (int i = 0; i < gm.tempTiles.Count; i++)
+            {
+                sum += gm.tempTiles[i].Position;
+            }
+
+            return gm.tempTiles.Count > 0 ? sum / gm.tempTiles.Count : here;
         }
 
         if ((gm.isObstacleCourse || gm.isFruitDrop) && gm.objective != null)
