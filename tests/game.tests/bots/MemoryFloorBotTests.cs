@@ -95,6 +95,11 @@ public sealed class MemoryFloorBotTests
             Vector3 p = bot.Transform.Position;
             Assert.True(Vector3.Distance(new Vector3(p.X, 0f, p.Z), tiles[0].Position) <= 2f);
             Assert.Equal((false, true), State(bot));
+
+            // A waiting bot's step ends before the destination is copied for display.
+            bot.DebugAITarget = new Vector3(99f);
+            rig.Run.Step();
+            Assert.Equal(new Vector3(99f), bot.DebugAITarget);
         }
 
         Assert.False(controls.IsJumpRequested);
