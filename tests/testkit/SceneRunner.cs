@@ -4,7 +4,10 @@ using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Input;
 using Bumblefest.Engine.Physics;
 using Bumblefest.Engine.Settings;
+using Bumblefest.Engine.Packages.Ads;
 using Bumblefest.Game;
+using Bumblefest.Game.Frontend;
+using Bumblefest.Game.Match;
 
 namespace Bumblefest.Testing;
 
@@ -27,6 +30,7 @@ public sealed class SceneRunner : IDisposable
     public SceneRunner(int seed = 1, float frameTime = 1f / 60f, ISceneSource? scenes = null)
     {
         FrameTime = frameTime;
+        ResetGameState();
         Random.InitState(seed);
         Input.State = new InputState();
         PlayerPrefs.Store = SettingsStore.InMemory();
@@ -178,6 +182,14 @@ public sealed class SceneRunner : IDisposable
         return false;
     }
 
+    /// <summary>The game's process-wide singletons and the ad service start every test fresh.</summary>
+    private static void ResetGameState()
+    {
+        AdService.Reset();
+        AdsManager.instance = null;
+        GameManager.instance = null;
+    }
+
     public void Dispose()
     {
         if (_disposed)
@@ -187,6 +199,8 @@ public sealed class SceneRunner : IDisposable
 
         _disposed = true;
         Runtime.Dispose();
+        ResetGameState();
+        Time.TimeScale = 1f;
         Debug.LineLogged -= _onLine;
         Input.State = new InputState();
         PlayerPrefs.Store = SettingsStore.InMemory();

@@ -34,7 +34,6 @@ internal sealed class BotRig : IDisposable
 
     public BotRig(int seed = 1)
     {
-        GameManager.instance = null;
         Run = SceneRunner.ForGame(seed);
         _geometry.Add(NavSolid.BoxFromBounds(new Vector3(-20f, -1f, -20f), new Vector3(20f, 0f, 20f)));
         Nav = Run.Runtime.AddSystem(new NavMeshSystem(_geometry, new NavBakeSettings { CellSize = 0.25f }));
@@ -138,7 +137,6 @@ internal sealed class BotRig : IDisposable
     public void Dispose()
     {
         Run.Dispose();
-        GameManager.instance = null;
     }
 
     private GameObject Child(GameObject parent, string name)

@@ -15,8 +15,6 @@ public sealed class AdsManagerTests : IDisposable
 
     public AdsManagerTests()
     {
-        AdService.Reset();
-        AdsManager.instance = null;
         _scenes.Add("MainMenu_5", () => new[] { Ads("Ads (menu)") })
             .Add(Match, () =>
             {
@@ -32,7 +30,6 @@ public sealed class AdsManagerTests : IDisposable
     public void Dispose()
     {
         _run.Dispose();
-        AdService.Reset();
     }
 
     private static GameObject Ads(string name)

@@ -22,17 +22,12 @@ public sealed class FrontendSceneTests : IDisposable
 
     public FrontendSceneTests()
     {
-        AdService.Reset();
-        AdsManager.instance = null;
-        GameManager.instance = null;
         _run = SceneRunner.ForGame();
     }
 
     public void Dispose()
     {
         _run.Dispose();
-        AdService.Reset();
-        Time.TimeScale = 1f;
     }
 
     /// <summary>The live object of that name, active or not.</summary>

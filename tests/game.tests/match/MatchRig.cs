@@ -1,7 +1,6 @@
 using System.Numerics;
 using Bumblefest.Engine.Audio;
 using Bumblefest.Engine.Core;
-using Bumblefest.Engine.Packages.Ads;
 using Bumblefest.Engine.Packages.Movement;
 using Bumblefest.Engine.Physics;
 using Bumblefest.Engine.Rendering;
@@ -44,9 +43,6 @@ internal sealed class MatchRig : IDisposable
     {
         BotCount = bots;
         Bodies = bodies;
-        GameManager.instance = null;
-        AdsManager.instance = null;
-        AdService.Reset();
         Run = SceneRunner.ForGame(seed, frameTime);
         _scenes.Add(MatchScene, Build).Add(MenuScene, () =>
         {
@@ -154,9 +150,6 @@ internal sealed class MatchRig : IDisposable
     public void Dispose()
     {
         Run.Dispose();
-        AdService.Reset();
-        GameManager.instance = null;
-        AdsManager.instance = null;
     }
 
     private GameObject[] Build()

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Bumblefest.Engine.Core;
-using Bumblefest.Engine.Packages.Ads;
 using Bumblefest.Engine.Physics;
 using Bumblefest.Engine.Settings;
 using Bumblefest.Engine.UI;
 using Bumblefest.Game.Contestants;
-using Bumblefest.Game.Frontend;
 using Bumblefest.Game.Match;
 using Bumblefest.Testing;
 
@@ -20,17 +18,12 @@ public sealed class MatchSceneTests : IDisposable
 
     public MatchSceneTests()
     {
-        AdService.Reset();
-        AdsManager.instance = null;
-        GameManager.instance = null;
         _run = SceneRunner.ForGame();
     }
 
     public void Dispose()
     {
         _run.Dispose();
-        AdService.Reset();
-        Time.TimeScale = 1f;
     }
 
     private GameManager StartMatch(int gameType)

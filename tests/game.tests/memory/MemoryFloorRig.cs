@@ -19,7 +19,6 @@ internal sealed class MemoryFloorRig : IDisposable
     public MemoryFloorRig(int tiles, float cardsPerRound, int pool, int rounds = 3, float timePerCard = 0.5f, float timeInBetweenRounds = 2f, int seed = 1)
     {
         Run = SceneRunner.ForGame(seed, FrameTime);
-        GameManager.instance = null;
         PlayerPrefs.SetInt("GameType", 1);
         Hidden = new Material("test/hidden");
         Revealed = new Material("test/revealed");
@@ -151,7 +150,6 @@ internal sealed class MemoryFloorRig : IDisposable
 
     public void Dispose()
     {
-        GameManager.instance = null;
         Run.Dispose();
     }
 
