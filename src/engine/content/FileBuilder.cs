@@ -14,7 +14,7 @@ namespace Bumblefest.Engine.Content;
 internal sealed class FileBuilder
 {
     private static readonly string[] _objectKeys = { "id", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children" };
-    private static readonly string[] _instanceKeys = { "template", "id", "name", "tag", "layer", "active", "position", "rotation", "scale" };
+    private static readonly string[] _instanceKeys = { "template", "id", "name", "tag", "layer", "active", "position", "rotation", "scale", "set" };
 
     private static readonly ConcurrentDictionary<Type, Dictionary<string, ContentMember>> _members = new();
 
@@ -223,11 +223,16 @@ internal sealed class FileBuilder
         }
 
         JsonNode? id = null;
+        JsonNode? set = null;
         foreach (JsonNode m in node.Children)
         {
             if (m.Key == "id")
             {
                 id = m;
+            }
+            else if (m.Key == "set")
+            {
+                set = m.IsObject ? m : throw ValueReader.Wrong(this, m, "an object of component ids, each with the members to set");
             }
             else if (m.Key != "template" && !ApplyObjectField(go, m))
             {
@@ -240,18 +245,54 @@ internal sealed class FileBuilder
             AddId(instanceId, go);
             foreach (KeyValuePair<string, (int[] Path, int Component)> inner in entry.Ids)
             {
-                GameObject target = go;
-                foreach (int i in inner.Value.Path)
-                {
-                    target = target.Transform.GetChild(i).GameObject;
-                }
-
-                object found = inner.Value.Component < 0 ? target : target.ComponentList[inner.Value.Component];
-                _ids[instanceId.Text + "/" + inner.Key] = found;
+                _ids[instanceId.Text + "/" + inner.Key] = Find(go, inner.Value);
             }
         }
 
+        if (set is JsonNode values)
+        {
+            SetInside(go, entry, values);
+        }
+
         return go;
+    }
+
+    /// <summary>
+    /// An instance's <c>"set"</c>: member values for components inside the copy, keyed by the template's component
+    /// ids. They are set in the second pass, after the template's own values, so references resolve in this file.
+    /// </summary>
+    private void SetInside(GameObject copy, TemplateEntry entry, JsonNode set)
+    {
+        foreach (JsonNode target in set.Children)
+        {
+            if (!entry.Ids.TryGetValue(target.Key!, out (int[] Path, int Component) at) || at.Component < 0)
+            {
+                throw ContentException.At(File, target, $"the template has no component with the id \"{target.Key}\"");
+            }
+
+            if (!target.IsObject)
+            {
+                throw ValueReader.Wrong(this, target, "an object of member values");
+            }
+
+            if (target.Get("type") is JsonNode typeKey)
+            {
+                throw ContentException.At(File, typeKey, "a \"set\" entry gives member values only; the component's type comes from the template");
+            }
+
+            _pending.Add(((Component)Find(copy, at), target));
+        }
+    }
+
+    private static object Find(GameObject copy, (int[] Path, int Component) at)
+    {
+        GameObject target = copy;
+        foreach (int i in at.Path)
+        {
+            target = target.Transform.GetChild(i).GameObject;
+        }
+
+        return at.Component < 0 ? target : target.ComponentList[at.Component];
     }
 
     private void BuildComponent(GameObject go, JsonNode c)

@@ -375,6 +375,39 @@ public sealed class ContentLoaderTests : IDisposable
         Assert.NotSame(first, source.GetTemplate("T"));
     }
 
+    [Fact]
+    public void An_instance_sets_members_of_the_template_components_it_names()
+    {
+        using var content = new TempContent();
+        content.Write("scenes/s.scene.json", """
+            { "objects": [
+              { "id": "hub", "name": "Hub" },
+              { "template": "T", "set": { "probe": { "speed": 5, "other": { "ref": "hub" } }, "inner": { "enabled": false } } },
+              { "template": "T" }
+            ] }
+            """)
+            .Write("templates/T.template.json", """
+            { "name": "T", "components": [ { "type": "LoaderProbe", "id": "probe", "speed": 2, "count": 3 } ],
+              "children": [ { "name": "Kid", "components": [ { "type": "LoaderProbe", "id": "inner" } ] } ] }
+            """)
+            .Write("scenes/bad.scene.json", """{ "objects": [ { "template": "T", "set": { "nothing": { "speed": 1 } } } ] }""");
+        var source = new ContentSceneSource(content.Root);
+        IReadOnlyList<GameObject> roots = source.Build("s");
+
+        // Only the named members change, only on that copy; references resolve in the scene's file.
+        var set = roots[1].GetComponent<LoaderProbe>()!;
+        Assert.Equal(5f, set.speed);
+        Assert.Equal(3, set.count);
+        Assert.Same(roots[0], set.other);
+        Assert.False(roots[1].Transform.GetChild(0).GameObject.GetComponent<LoaderProbe>()!.Enabled);
+        Assert.Equal(2f, roots[2].GetComponent<LoaderProbe>()!.speed);
+        Assert.True(roots[2].Transform.GetChild(0).GameObject.GetComponent<LoaderProbe>()!.Enabled);
+        Assert.Equal(2f, source.GetTemplate("T").GetComponent<LoaderProbe>()!.speed);
+
+        var e = Assert.Throws<ContentException>(() => source.Build("bad"));
+        Assert.Contains("$.objects[0].set.nothing", e.Message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("LoaderProbe", typeof(LoaderProbe))]
     [InlineData("Bumblefest.Engine.Tests.Content.ContentFixtures.LoaderProbe", typeof(LoaderProbe))]
