@@ -87,6 +87,13 @@ public static class Physics
         return w.SphereCastAll(origin, radius, direction, maxDistance, Mask(layerMask), QueriesHitTriggers, results);
     }
 
+    /// <summary>
+    /// The solid collider of another body that the rigid body touches from above in the last step's contacts: a face
+    /// tilted no more than acos(minNormalY) from level, within maxGap metres. Null in the air or off any ground.
+    /// </summary>
+    internal static Collider? GroundContact(Rigidbody body, float minNormalY, float maxGap) =>
+        body.Link?.World.GroundContact(body, minNormalY, maxGap);
+
     /// <summary>Whether any collider on the mask's layers overlaps the sphere.</summary>
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = int.MinValue) =>
         PhysicsWorld.Current?.CheckSphere(position, radius, Mask(layerMask), QueriesHitTriggers) ?? false;

@@ -359,6 +359,13 @@ public abstract class MovementController : Behaviour
         radius = MathF.Max(0.01f, MathF.Min(radius, halfHeight));
         float reach = halfHeight - radius + MathF.Max(0f, GroundCheckDistance);
         float minNormalY = MathF.Cos(Mathf.Clamp(MaxGroundAngle, 0f, 89f) * Mathf.Deg2Rad);
+        // Most of the time the body already rests on the ground: the physics contacts say so without a sweep.
+        if (PhysicsApi.GroundContact(body, minNormalY, MathF.Max(0f, GroundCheckDistance)) is Collider touched)
+        {
+            _groundFriction = MathF.Max(touched.Friction, _ownFriction);
+            return true;
+        }
+
         PhysicsApi.SphereCastAll(origin, radius, -Vector3.UnitY, _groundHits, reach);
         bool found = false;
         for (int i = 0; i < _groundHits.Count && !found; i++)

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Bumblefest.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// The collider a rigid body stands on, read from the contacts the last step kept: a contact point whose
+    /// surface faces up at least <paramref name="minNormalY"/> (cosine of the steepest ground) with a gap of at most
+    /// <paramref name="maxGap"/> metres. Null when no contact qualifies; a body in the air has none.
+    /// </summary>
+    internal Collider? GroundContact(Rigidbody body, float minNormalY, float maxGap)
+    {
+        PhysicsBody? link = body.Link;
+        if (link == null || link.World != this)
+        {
+            return null;
+        }
+
+        RigidBody own = link.Body;
+        foreach (Arbiter arbiter in own.Contacts)
+        {
+            ref ContactData cd = ref arbiter.Handle.Data;
+            bool first = arbiter.Body1 == own;
+            Vector3 b1 = arbiter.Body1.Position;
+            Vector3 b2 = arbiter.Body2.Position;
+            for (int k = 0; k < 4; k++)
+            {
+                if ((cd.UsageMask & (1u << k)) == 0)
+                {
+                    continue;
+                }
+
+                ref ContactData.Contact c = ref Slot(ref cd, k);
+
+                // The normal points from the first body toward the second: the ground's face points the other way.
+                Vector3 n = c.Normal;
+                float up = first ? -n.Y : n.Y;
+                float gap = Vector3.Dot((b2 + (Vector3)c.RelativePosition2) - (b1 + (Vector3)c.RelativePosition1), n);
+                if (up >= minNormalY && gap <= maxGap && OtherCollider(cd.Key, own) is Collider other)
+                {
+                    return other;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private Collider? OtherCollider(ArbiterKey key, RigidBody own)
+    {
+        if (_shapeById.TryGetValue(key.Key1, out ColliderShape? s1) && s1.RigidBody != own)
+        {
+            return s1.Collider;
+        }
+
+        return _shapeById.TryGetValue(key.Key2, out ColliderShape? s2) && s2.RigidBody != own ? s2.Collider : null;
+    }
+}

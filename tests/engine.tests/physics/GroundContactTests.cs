@@ -1,0 +1,50 @@
+using System.Numerics;
+using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Physics;
+
+namespace Bumblefest.Engine.Tests.Physics;
+
+using PhysicsApi = Bumblefest.Engine.Physics.Physics;
+
+/// <summary>Ground read from the step's contacts: what a body rests on, not what it leans on or hovers over.</summary>
+public sealed class GroundContactTests : IDisposable
+{
+    private static readonly float _level45 = MathF.Cos(45f * Mathf.Deg2Rad);
+
+    private readonly PhysicsRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void A_resting_body_finds_its_floor_and_a_falling_one_none()
+    {
+        GameObject floor = PhysicsRig.Floor();
+        Rigidbody resting = PhysicsRig.Ball("resting", new Vector3(0, 0.5f, 0));
+        Rigidbody falling = PhysicsRig.Ball("falling", new Vector3(5, 6f, 0));
+        _rig.Step(20);
+
+        Assert.Same(floor, PhysicsApi.GroundContact(resting, _level45, 0.1f)?.GameObject);
+        Assert.Null(PhysicsApi.GroundContact(falling, _level45, 0.1f));
+
+        // A tilted limit it cannot meet: level ground is the flattest there is.
+        Assert.Null(PhysicsApi.GroundContact(resting, 1.01f, 0.1f));
+    }
+
+    [Fact]
+    public void A_wall_the_body_leans_on_is_not_ground()
+    {
+        Rigidbody ball = PhysicsRig.Ball("ball", new Vector3(0, 3f, 0));
+        ball.UseGravity = false;
+        PhysicsRig.StaticBox("wall", new Vector3(1f, 3f, 0), new Vector3(1, 4, 4));
+        ball.AddForce(new Vector3(2f, 0, 0), ForceMode.VelocityChange);
+        _rig.Step(30);
+
+        Assert.Null(PhysicsApi.GroundContact(ball, _level45, 0.1f));
+
+        // Standing on the same box's top counts.
+        ball.UseGravity = true;
+        ball.Transform.Position = new Vector3(1f, 5.6f, 0);
+        _rig.Step(40);
+        Assert.Equal("wall", PhysicsApi.GroundContact(ball, _level45, 0.1f)?.GameObject.Name);
+    }
+}
