@@ -6,14 +6,23 @@ using Bumblefest.Engine.Input;
 using Bumblefest.Engine.Physics;
 using Bumblefest.Engine.Settings;
 using Bumblefest.Game;
+using Bumblefest.Engine.Packages.Ads;
+using Bumblefest.Game.Frontend;
+using Bumblefest.Game.Match;
 using Debug = Bumblefest.Engine.Core.Debug;
 
 namespace Bumblefest.Bench.Match;
 
-/// <summary>A headless match per mode: how much faster than real time it runs, and where its frame time goes.</summary>
+/// <summary>
+/// A headless match per mode: how much faster than real time it runs, where its frame time goes, what the
+/// physics library spends it on, and which hooks allocate. It stops where the match ends (its scene reloads).
+/// </summary>
 internal static class MatchBench
 {
-    [BenchCommand("match", "headless match per mode: real-time factor and phase costs: --frames F (3000) --mode M (all)")]
+    private const float FrameTime = 1f / 60f;
+    private const int Stretch = 250;
+
+    [BenchCommand("match", "headless match per mode: real-time factor, phase costs, allocations: --frames F (3000) --mode M (all)")]
     public static int Run(string[] args)
     {
         int frames = Arg(args, "--frames", 3000);
@@ -25,12 +34,10 @@ internal static class MatchBench
         InputBindings bindings = InputBindings.Load(Path.Combine(root, "input.json"));
         for (int mode = 0; mode < 5; mode++)
         {
-            if (only >= 0 && mode != only)
+            if (only < 0 || mode == only)
             {
-                continue;
+                Measure(root, bindings, mode, frames);
             }
-
-            Measure(root, bindings, mode, frames);
         }
 
         return 0;
@@ -38,33 +45,67 @@ internal static class MatchBench
 
     private static void Measure(string root, InputBindings bindings, int mode, int frames)
     {
+        // Each mode starts from a fresh process state: no ad service, ads manager or match left from the last one.
+        AdService.Reset();
+        AdsManager.instance = null;
+        GameManager.instance = null;
+        Time.TimeScale = 1f;
         Random.InitState(1);
         PlayerPrefs.Store = SettingsStore.InMemory();
         PlayerPrefs.SetInt("GameType", mode);
         using var runtime = new EngineRuntime(new ContentSceneSource(root));
         runtime.AddSystem(new InputSystem(new NullInputBackend(), bindings));
         runtime.LoadSceneNow("Bumblefest_Quillmor_Map_76");
-        const float FrameTime = 1f / 60f;
         for (int i = 0; i < 300; i++)
         {
             runtime.Frame(FrameTime);
         }
 
+        GameManager? match = GameManager.instance;
+        Jitter2.World jitter = runtime.GetSystem<PhysicsWorld>()!.JitterWorld;
+        int bodies = jitter.RigidBodies.Count;
+        var stages = new double[(int)Jitter2.World.Timings.Last];
+        var stretchBytes = new List<long>();
         var profile = new FrameProfile();
         runtime.Profile = profile;
+        long contacts = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long stretchStart = before;
+        double quietest = double.MaxValue;
+        TimeSpan cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         long t0 = Stopwatch.GetTimestamp();
+        long s0 = t0;
         int done = 0;
-        while (done < frames && SceneManager.GetActiveScene().Name == "Bumblefest_Quillmor_Map_76")
+        while (done < frames && match.Exists() && GameManager.instance == match)
         {
             runtime.Frame(FrameTime);
             done++;
+            for (int k = 0; k < stages.Length; k++)
+            {
+                stages[k] += jitter.DebugTimings[k];
+            }
+
+            contacts += jitter.RawData.ActiveContacts.Length;
+            if (done % Stretch == 0)
+            {
+                long now = Stopwatch.GetTimestamp();
+                long bytesNow = GC.GetAllocatedBytesForCurrentThread();
+                quietest = Math.Min(quietest, (double)(now - s0) / Stopwatch.Frequency / Stretch);
+                stretchBytes.Add((bytesNow - stretchStart) / Stretch);
+                s0 = now;
+                stretchStart = bytesNow;
+            }
         }
 
         double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         runtime.CollectProfile();
-        double perFrame = profile.Frames == 0 ? 0 : 1e6 / Stopwatch.Frequency / profile.Frames;
+        int n = Math.Max(1, done);
+        Console.WriteLine(Text(
+            $"mode {mode}: {done} frames{(done < frames ? " (the match ended)" : "")}, {done * FrameTime / wall:0}x real time, {wall * 1e6 / n:0} µs/frame (CPU {cpu * 1e6 / n:0}; quietest {Stretch} frames {quietest * 1e6:0} µs = {FrameTime / quietest:0}x), {(double)bytes / n:0.#} B/frame"));
+
+        double perFrame = 1e6 / Stopwatch.Frequency / n;
         var parts = new List<string>
         {
             Part("fixed hooks", profile.FixedHooks * perFrame),
@@ -76,12 +117,32 @@ internal static class MatchBench
             parts.Add(Part(name, ticks * perFrame));
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"mode {mode}: {done} frames, {done * FrameTime / wall:0}x real time, {wall * 1e6 / Math.Max(1, done):0} µs/frame, {(double)bytes / Math.Max(1, done):0.#} B/frame"));
         Console.WriteLine("  " + string.Join(", ", parts));
+        var stageParts = new List<string>();
+        for (int k = 0; k < stages.Length; k++)
+        {
+            if (stages[k] * 1000 / n >= 1)
+            {
+                stageParts.Add(Part(((Jitter2.World.Timings)k).ToString(), stages[k] * 1000 / n));
+            }
+        }
+
+        Console.WriteLine(Text($"  physics: {bodies} bodies, {(double)contacts / n:0.#} contacts a step; ") + string.Join(", ", stageParts));
+        Console.WriteLine("  bytes per frame by stretch of " + Stretch + " frames: " + string.Join(" ", stretchBytes));
+        foreach (var (key, b) in profile.HookAllocations.OrderByDescending(p => p.Value).Take(6))
+        {
+            Console.WriteLine(Text($"  allocated in {key.Behaviour.Name}.{key.Hook}: {b} B"));
+        }
+
+        foreach (var (name, b) in profile.SystemAllocations.OrderByDescending(p => p.Value))
+        {
+            Console.WriteLine(Text($"  allocated in {name}: {b} B"));
+        }
     }
 
-    private static string Part(string name, double microseconds) => string.Create(CultureInfo.InvariantCulture, $"{name} {microseconds:0} µs");
+    private static string Text(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    private static string Part(string name, double microseconds) => Text($"{name} {microseconds:0} µs");
 
     private static int Arg(string[] args, string name, int fallback)
     {

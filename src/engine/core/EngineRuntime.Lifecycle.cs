@@ -176,6 +176,8 @@ public sealed partial class EngineRuntime
             return;
         }
 
+        FrameProfile? profile = Profile;
+        long before = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
         try
         {
             b.CallHook(hook, collision, other);
@@ -184,6 +186,8 @@ public sealed partial class EngineRuntime
         {
             Debug.LogError($"Exception in {hook} of '{b.GameObject.Name}' ({b.GetType().Name}): {e}");
         }
+
+        profile?.ChargeHook(b.GetType(), hook, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     internal void QueueDestroy(GameObject obj, float delay)

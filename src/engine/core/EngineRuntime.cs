@@ -93,13 +93,15 @@ public sealed partial class EngineRuntime : IDisposable
         if (profile != null && profile.SystemTicks.Length < _systems.Count)
         {
             profile.SystemTicks = new long[_systems.Count * 2];
+            profile.SystemBytes = new long[_systems.Count * 2];
         }
 
         for (int i = 0; i < _systems.Count; i++)
         {
             long t0 = Stamp(profile);
+            long b0 = Bytes(profile);
             _systems[i].BeginFrame();
-            Charge(profile, i, t0);
+            Charge(profile, i, t0, b0);
         }
 
         Time.BeginFrame(realDeltaTime);
@@ -121,8 +123,9 @@ public sealed partial class EngineRuntime : IDisposable
                 for (int i = 0; i < _systems.Count; i++)
                 {
                     long t0 = Stamp(profile);
+                    long b0 = Bytes(profile);
                     _systems[i].FixedStep(dt);
-                    Charge(profile, i, t0);
+                    Charge(profile, i, t0, b0);
                 }
             }
             finally
@@ -144,8 +147,9 @@ public sealed partial class EngineRuntime : IDisposable
         for (int i = 0; i < _systems.Count; i++)
         {
             long t0 = Stamp(profile);
+            long b0 = Bytes(profile);
             _systems[i].LateFrame();
-            Charge(profile, i, t0);
+            Charge(profile, i, t0, b0);
         }
 
         if (Drawing)
@@ -153,8 +157,9 @@ public sealed partial class EngineRuntime : IDisposable
             for (int i = 0; i < _systems.Count; i++)
             {
                 long t0 = Stamp(profile);
+                long b0 = Bytes(profile);
                 _systems[i].Draw();
-                Charge(profile, i, t0);
+                Charge(profile, i, t0, b0);
             }
         }
 
@@ -184,8 +189,9 @@ public sealed partial class EngineRuntime : IDisposable
         for (int i = 0; i < _systems.Count; i++)
         {
             long t0 = Stamp(profile);
+            long b0 = Bytes(profile);
             _systems[i].EndFrame();
-            Charge(profile, i, t0);
+            Charge(profile, i, t0, b0);
         }
 
         if (profile != null)
@@ -203,20 +209,28 @@ public sealed partial class EngineRuntime : IDisposable
         }
 
         Profile.Systems.Clear();
+        Profile.SystemAllocations.Clear();
         for (int i = 0; i < _systems.Count && i < Profile.SystemTicks.Length; i++)
         {
             string name = _systems[i].GetType().Name;
             Profile.Systems[name] = Profile.Systems.GetValueOrDefault(name) + Profile.SystemTicks[i];
+            if (Profile.SystemBytes[i] > 0)
+            {
+                Profile.SystemAllocations[name] = Profile.SystemAllocations.GetValueOrDefault(name) + Profile.SystemBytes[i];
+            }
         }
     }
 
     private static long Stamp(FrameProfile? profile) => profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
 
-    private static void Charge(FrameProfile? profile, int system, long start)
+    private static long Bytes(FrameProfile? profile) => profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+
+    private static void Charge(FrameProfile? profile, int system, long start, long startBytes)
     {
         if (profile != null && system < profile.SystemTicks.Length)
         {
             profile.SystemTicks[system] += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+            profile.SystemBytes[system] += GC.GetAllocatedBytesForCurrentThread() - startBytes;
         }
     }
 

@@ -21,7 +21,24 @@ public sealed class FrameProfile
     /// <summary>Ticks per system, by the system's type name.</summary>
     public Dictionary<string, long> Systems { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Managed bytes allocated by behaviour hooks, by behaviour type and hook; only hooks that allocated appear.</summary>
+    public Dictionary<(Type Behaviour, string Hook), long> HookAllocations { get; } = new();
+
+    /// <summary>Managed bytes allocated by each system's calls, by the system's type name; only systems that allocated appear.</summary>
+    public Dictionary<string, long> SystemAllocations { get; } = new(StringComparer.Ordinal);
+
     internal long[] SystemTicks { get; set; } = new long[16];
+
+    internal long[] SystemBytes { get; set; } = new long[16];
+
+    internal void ChargeHook(Type behaviour, HookMask hook, long bytes)
+    {
+        if (bytes > 0)
+        {
+            var key = (behaviour, hook.ToString());
+            HookAllocations[key] = HookAllocations.GetValueOrDefault(key) + bytes;
+        }
+    }
 
     public void Reset()
     {
@@ -30,6 +47,9 @@ public sealed class FrameProfile
         EndOfFrame = 0;
         Frames = 0;
         Systems.Clear();
+        HookAllocations.Clear();
+        SystemAllocations.Clear();
         Array.Clear(SystemTicks);
+        Array.Clear(SystemBytes);
     }
 }

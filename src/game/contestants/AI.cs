@@ -282,13 +282,16 @@ public sealed class AI : SharedController
         {
             _hits.Clear();
             Physics.SphereCastAll(Transform.Position, 8f, Transform.Forward, _hits);
-            if (arrayHit.Length != _hits.Count)
+            // The array only grows; the slots past this cast's hits are cleared, so nothing stale is read.
+            int count = _hits.Count;
+            if (arrayHit.Length < count)
             {
-                arrayHit = new RaycastHit[_hits.Count];
+                arrayHit = new RaycastHit[Math.Max(count, arrayHit.Length * 2)];
             }
 
             _hits.CopyTo(arrayHit);
-            for (int i = 0; i < arrayHit.Length; i++)
+            Array.Clear(arrayHit, count, arrayHit.Length - count);
+            for (int i = 0; i < count; i++)
             {
                 Transform? parent = arrayHit[i].Transform?.Parent;
                 if (parent != null && parent.GameObject.GetComponent<Obstacle>() != null)

@@ -129,7 +129,7 @@ public sealed class CourseBotTests
 
         rig.Run.Step();
 
-        Assert.Equal(side < 9f && ahead > 0f, bot.arrayHit.Any(h => h.Collider.GameObject == box));
+        Assert.Equal(side < 9f && ahead > 0f, bot.arrayHit.Any(h => h.Collider?.GameObject == box));
         Assert.Equal(jumps, BotRig.Controls(bot).IsJumpRequested);
         Assert.Equal(Dt, bot.timer, 5);
         rig.Run.Step();
