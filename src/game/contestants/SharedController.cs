@@ -42,6 +42,9 @@ public class SharedController : Behaviour
 
     private bool TagMode => isMultiTag || isSingleTag;
 
+    /// <summary>The skin drawn for this bot while it waited for the countdown (−1: none yet).</summary>
+    internal int CountdownSkin { get; set; } = -1;
+
     protected override void Start()
     {
         myRb = GetComponent<Rigidbody>();
@@ -74,7 +77,8 @@ public class SharedController : Behaviour
         }
         else
         {
-            index = Random.Range(0, skins?.materials.Count ?? 0);
+            // A bot dressed for the countdown keeps that draw, so it does not change clothes at the start.
+            index = CountdownSkin >= 0 ? CountdownSkin : Random.Range(0, skins?.materials.Count ?? 0);
         }
 
         if (skins == null || index < 0 || index >= skins.materials.Count)

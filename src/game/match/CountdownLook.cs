@@ -6,7 +6,7 @@ namespace Bumblefest.Game.Match;
 
 /// <summary>
 /// On a bot, whose own set-up waits for play to start: from the first frame it wears a random skin of the
-/// catalogue and, in the tag modes, shows its tag marker if it starts with a tag, so the field does not
+/// catalogue (the one it keeps when play starts) and, in the tag modes, shows its tag marker if it starts with a tag, so the field does not
 /// stand there as identical, unmarked copies during the countdown.
 /// </summary>
 public sealed class CountdownLook : Behaviour
@@ -24,6 +24,7 @@ public sealed class CountdownLook : Behaviour
         if (skins != null && skins.materials.Count > 0)
         {
             int index = Random.Range(0, skins.materials.Count);
+            contestant.CountdownSkin = index;
             MeshRenderer? body = contestant.skinObj?.GetComponent<MeshRenderer>();
             if (body != null)
             {

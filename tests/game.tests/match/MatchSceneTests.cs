@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Physics;
+using Bumblefest.Engine.Rendering;
 using Bumblefest.Engine.Settings;
 using Bumblefest.Engine.UI;
 using Bumblefest.Game.Contestants;
@@ -104,6 +105,25 @@ public sealed class MatchSceneTests : IDisposable
         }
 
         _run.Step(Math.Max(0, 1200 - Time.FrameCount));
+    }
+
+    [Fact]
+    public void Bots_keep_the_clothes_they_wore_in_the_countdown_when_play_starts()
+    {
+        GameManager manager = StartMatch(3);
+        _run.Step();
+        var bots = new List<SharedController>();
+        for (int i = 0; i < manager.allAIHolder!.ChildCount; i++)
+        {
+            bots.Add(manager.allAIHolder.GetChild(i).GameObject.GetComponent<SharedController>()!);
+        }
+
+        Material?[] before = bots.Select(b => b.skinObj!.GetComponent<MeshRenderer>()!.Material).ToArray();
+        Assert.True(before.Distinct().Count() > 1, "the bots all wore one skin in the countdown");
+        _run.StepUntil(() => manager.GameStarted, 300, "play to start");
+        _run.Step(2);
+        Assert.Equal(before, bots.Select(b => b.skinObj!.GetComponent<MeshRenderer>()!.Material));
+        Assert.All(bots, b => Assert.True(b.Enabled));
     }
 
     [Fact]
