@@ -91,6 +91,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         Multithreaded = settings.Multithreaded;
+        ShadowGround.Install();
     }
 
     /// <summary>Runs after FixedUpdate hooks and before other systems that follow physics.</summary>

@@ -5,7 +5,7 @@ namespace Bumblefest.Engine.Rendering;
 
 /// <summary>
 /// A soft round shadow on the ground under its object, fading and shrinking as the object rises. The
-/// ground is found by <see cref="GroundProbe"/> (the physics layer installs a ray cast); without one the
+/// ground is found by <see cref="GroundProbe"/> (the physics layer installs a ray cast that skips trigger zones); without one the
 /// ground is the plane y = <see cref="DefaultGroundHeight"/>.
 /// </summary>
 public sealed class BlobShadow : Behaviour, IRegistered
