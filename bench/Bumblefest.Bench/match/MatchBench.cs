@@ -8,6 +8,7 @@ using Bumblefest.Engine.Settings;
 using Bumblefest.Game;
 using Bumblefest.Engine.Packages.Ads;
 using Bumblefest.Game.Frontend;
+using Bumblefest.Game.Contestants;
 using Bumblefest.Game.Match;
 using Debug = Bumblefest.Engine.Core.Debug;
 
@@ -64,6 +65,17 @@ internal static class MatchBench
         GameManager? match = GameManager.instance;
         Jitter2.World jitter = runtime.GetSystem<PhysicsWorld>()!.JitterWorld;
         int bodies = jitter.RigidBodies.Count;
+        var contestants = new List<SharedController>();
+        foreach (GameObject o in runtime.Objects)
+        {
+            if (o.GetComponent<SharedController>() is SharedController c)
+            {
+                contestants.Add(c);
+            }
+        }
+
+        long upright = 0;
+        long tilted = 0;
         var stages = new double[(int)Jitter2.World.Timings.Last];
         var stretchBytes = new List<long>();
         var profile = new FrameProfile();
@@ -86,6 +98,20 @@ internal static class MatchBench
             }
 
             contacts += jitter.RawData.ActiveContacts.Length;
+            for (int c = 0; c < contestants.Count; c++)
+            {
+                if (contestants[c].GameObject.ActiveInHierarchy)
+                {
+                    if (contestants[c].Transform.Up.Y < 0.7071f)
+                    {
+                        tilted++;
+                    }
+                    else
+                    {
+                        upright++;
+                    }
+                }
+            }
             if (done % Stretch == 0)
             {
                 long now = Stopwatch.GetTimestamp();
@@ -128,6 +154,7 @@ internal static class MatchBench
         }
 
         Console.WriteLine(Text($"  physics: {bodies} bodies, {(double)contacts / n:0.#} contacts a step; ") + string.Join(", ", stageParts));
+        Console.WriteLine(Text($"  contestants tilted over 45°: {100.0 * tilted / Math.Max(1, tilted + upright):0.#}% of contestant-frames"));
         Console.WriteLine("  bytes per frame by stretch of " + Stretch + " frames: " + string.Join(" ", stretchBytes));
         foreach (var (key, b) in profile.HookAllocations.OrderByDescending(p => p.Value).Take(6))
         {

@@ -70,4 +70,24 @@ public sealed class TurnTests : IDisposable
         Assert.True(Tilt(c.Transform) < 0.1f);
         Assert.Equal(MoveRig.HalfHeight, c.Transform.Position.Y, 0.03f);
     }
+
+    /// <summary>Free rotation, a starting tilt (degrees) and tipping spin (rad/s) → whether the body is up again a second later.</summary>
+    [Theory]
+    [InlineData(30f, 0f, true)]     // a stagger: swayed back
+    [InlineData(50f, 1f, true)]
+    [InlineData(70f, 0f, false)]    // past catching: it falls, and waits for its rotation to lock
+    [InlineData(25f, 6f, false)]    // a hard knock: sent over however upright it still is
+    public void A_free_body_sways_back_from_a_stagger_but_not_from_a_fall(float tilt, float spin, bool upAgain)
+    {
+        HeldInputController c = MoveRig.Body<HeldInputController>(Vector3.Zero);
+        Rigidbody rb = c.GetComponent<Rigidbody>()!;
+        _rig.Step(5);
+        rb.FreezeRotation = false;
+        rb.Rotation = Quat.Euler(0f, 0f, tilt);
+        rb.AngularVelocity = new Vector3(0f, 0f, spin);
+        _rig.Step(60);
+
+        Assert.True(upAgain == Tilt(c.Transform) < 5f, $"tilted {Tilt(c.Transform):0}° after a second");
+        Assert.False(rb.FreezeRotation);
+    }
 }

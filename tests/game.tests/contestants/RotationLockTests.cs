@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Packages.Movement;
 using Bumblefest.Engine.Physics;
 using Bumblefest.Game.Tests.Match;
 
@@ -56,6 +57,10 @@ public sealed class RotationLockTests
         rig.Load(2);
         rig.StartPlay();
         Rigidbody rb = MatchRig.Body(rig.Player);
+
+        // The tilts below are held by hand: the controller must not sway the free body back upright meanwhile.
+        rig.Player.GetComponent<CharacterController>()!.RecoverAngle = 0f;
+
         // Any tilt counts, however slight: a twentieth of a degree.
         Quaternion tilted = Quat.Euler(0f, 0f, 0.05f);
 

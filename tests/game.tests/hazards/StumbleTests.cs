@@ -54,6 +54,9 @@ public sealed class StumbleTests
         using var run = new SceneRunner(frameTime: 0.25f);
         Fall fall = Stumbler(run, frozen: false);
         Rigidbody rb = fall.GetComponent<Rigidbody>()!;
+
+        // The tilts below are held by hand: the controller must not sway the body back upright meanwhile.
+        fall.GetComponent<CharacterController>()!.RecoverAngle = 0f;
         rb.Transform.Rotation = Quat.Euler(0f, 0f, 40f);
         run.Step(8);                      // 2 s tilted
         rb.Transform.Rotation = Quaternion.Identity;

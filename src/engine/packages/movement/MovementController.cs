@@ -45,8 +45,23 @@ public abstract class MovementController : Behaviour
     /// <summary>Share of the acceleration available in the air; with no input the air keeps the momentum.</summary>
     public float AirControl { get; set; } = 0.35f;
 
-    /// <summary>Share of the control left while the body tumbles (rotation not frozen).</summary>
+    /// <summary>Share of the control left while the body tumbles (rotation not frozen and tilted past <see cref="SteadyAngle"/>).</summary>
     public float TumbleControl { get; set; } = 0.25f;
+
+    /// <summary>Tilt that still counts as standing while the rotation is free: full control up to it, degrees.</summary>
+    public float SteadyAngle { get; set; } = 20f;
+
+    /// <summary>
+    /// While the rotation is free, a body tilted less than this sways back upright on its own (a bump staggers,
+    /// it does not floor); tilted further it falls, and gets up once its rotation is locked again. Degrees; 0 turns it off.
+    /// </summary>
+    public float RecoverAngle { get; set; } = 55f;
+
+    /// <summary>How fast a staggering body swings back upright, degrees per second.</summary>
+    public float SwayBackSpeed { get; set; } = 90f;
+
+    /// <summary>A free body tipping faster than this is falling, not staggering: it is left to fall, radians per second.</summary>
+    public float MaxCatchSpin { get; set; } = 3f;
 
     /// <summary>How high a jump from flat ground lifts the body (its rigid body's drag allowed for), metres.</summary>
     public float JumpHeight { get; set; } = 1.8f;
@@ -237,7 +252,8 @@ public abstract class MovementController : Behaviour
         Vector3 v = body.Velocity;
         var flat = new Vector3(v.X, 0f, v.Z);
         float rate = IsGrounded ? (hasInput ? AccelerationRate : Friction) : (hasInput ? AccelerationRate * AirControl : 0f);
-        if (!body.FreezeRotation)
+        float tilt = TiltDegrees(body);
+        if (!body.FreezeRotation && tilt > SteadyAngle)
         {
             rate *= TumbleControl;
         }
@@ -280,12 +296,42 @@ public abstract class MovementController : Behaviour
 
         if (body.FreezeRotation)
         {
-            Turn(body, hasInput ? move : next, dt);
+            Turn(body, hasInput ? move : next, TurnSpeed, dt);
+        }
+        else if (tilt < RecoverAngle)
+        {
+            Steady(body, hasInput ? move : next, dt);
         }
     }
 
+    private static float TiltDegrees(Rigidbody body)
+    {
+        Vector3 up = Vector3.Transform(Vector3.UnitY, body.Rotation);
+        return MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * Mathf.Rad2Deg;
+    }
+
+    /// <summary>
+    /// Catches a free body's slow stagger: its tipping spin is taken away and it swings back upright at
+    /// <see cref="SwayBackSpeed"/>, pivoting on the ground, while it keeps turning toward its travel.
+    /// </summary>
+    private void Steady(Rigidbody body, Vector3 travel, float dt)
+    {
+        Vector3 up = Vector3.Transform(Vector3.UnitY, body.Rotation);
+        Vector3 spin = body.AngularVelocity;
+        Vector3 tipping = spin - (up * Vector3.Dot(spin, up));
+
+        // A hard knock sends the body over: only a slow stagger is caught.
+        if (tipping.LengthSquared() > MaxCatchSpin * MaxCatchSpin)
+        {
+            return;
+        }
+
+        body.AngularVelocity = spin - tipping;
+        Turn(body, travel, SwayBackSpeed, dt);
+    }
+
     /// <summary>Turns toward the travel direction about the vertical axis; a tilted body comes upright on the way.</summary>
-    private void Turn(Rigidbody body, Vector3 travel, float dt)
+    private void Turn(Rigidbody body, Vector3 travel, float degreesPerSecond, float dt)
     {
         Quaternion current = body.Rotation;
         Vector3 facing = travel;
@@ -312,7 +358,41 @@ public abstract class MovementController : Behaviour
             return;
         }
 
-        body.Rotation = Quat.RotateTowards(current, upright, MathF.Max(0f, TurnSpeed) * dt);
+        Quaternion next = Quat.RotateTowards(current, upright, MathF.Max(0f, degreesPerSecond) * dt);
+
+        // A body getting up off the ground pivots on it: lifted by as much as its lowest point would sink, so it
+        // does not dig into the floor, get thrown out of it and land hard.
+        if (IsGrounded)
+        {
+            float lift = LowestPoint(body, current) - LowestPoint(body, next);
+            if (lift > 1e-5f)
+            {
+                body.Position += new Vector3(0f, lift, 0f);
+            }
+        }
+
+        body.Rotation = next;
+    }
+
+    /// <summary>Height of the capsule's lowest point above the body's origin, were the body turned to that rotation.</summary>
+    private float LowestPoint(Rigidbody body, Quaternion rotation)
+    {
+        if (_capsule == null || _capsule.IsDestroyed || !_capsule.Enabled)
+        {
+            return 0f;
+        }
+
+        Transform t = _capsule.Transform;
+        Quaternion toBody = Quaternion.Inverse(body.Rotation);
+        Quaternion capsuleRotation = rotation * (toBody * t.Rotation);
+        Vector3 scale = t.LossyScale;
+        (float along, float across) = AxisShape.Scale(_capsule.Direction, scale);
+        Vector3 centre = t.Position + Vector3.Transform(_capsule.Center * scale, t.Rotation) - body.Position;
+        Vector3 turnedCentre = Vector3.Transform(Vector3.Transform(centre, toBody), rotation);
+        float r = MathF.Abs(_capsule.Radius) * across;
+        float half = MathF.Max(MathF.Abs(_capsule.Height) * along * 0.5f, r);
+        Vector3 axis = Vector3.Transform(AxisUnit(_capsule.Direction), capsuleRotation);
+        return turnedCentre.Y - (((half - r) * MathF.Abs(axis.Y)) + r);
     }
 
     /// <summary>
