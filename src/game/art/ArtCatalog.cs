@@ -4,7 +4,7 @@ namespace Bumblefest.Game.Art;
 
 /// <summary>
 /// Registers the game's art with the engine's <see cref="ArtLibrary"/> under the names content uses:
-/// materials "skins/0".."skins/7" and "surfaces/..."; sprites "faces/0".."faces/7", "tiles/apple",
+/// materials "skins/0".."skins/7", "surfaces/..." and "fruit/..."; sprites "faces/0".."faces/7", "tiles/apple",
 /// "tiles/banana", ... and "banners/win", "banners/lose". Pictures are painted on first use only.
 /// Call once at start-up, before scenes load (calling again changes nothing).
 /// </summary>
@@ -37,6 +37,12 @@ public static class ArtCatalog
         {
             string n = name;
             ArtLibrary.RegisterMaterial("surfaces/" + n, () => SurfaceArt.Make(n));
+        }
+
+        foreach (string name in FruitArt.Names)
+        {
+            string n = name;
+            ArtLibrary.RegisterMaterial("fruit/" + n, () => FruitArt.Make(n));
         }
 
         ArtLibrary.RegisterSprite("banners/win", BannerArt.Win);

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Navigation;
+using Bumblefest.Engine.Physics;
+using Bumblefest.Engine.Settings;
+using Bumblefest.Game.Hazards;
+using Bumblefest.Game.Match;
+using Bumblefest.Testing;
+
+namespace Bumblefest.Game.Tests.Hazards;
+
+/// <summary>The obstacle course and the fruit drop as laid out in the match scene, played headless.</summary>
+public sealed class CourseLayoutTests : IDisposable
+{
+    private const string Match = "Bumblefest_Quillmor_Map_76";
+    private readonly SceneRunner _run = SceneRunner.ForGame();
+
+    public void Dispose() => _run.Dispose();
+
+    private GameManager StartMatch(int gameType)
+    {
+        PlayerPrefs.SetInt("GameType", gameType);
+        _run.Load(Match);
+        return GameManager.instance!;
+    }
+
+    private static List<T> Under<T>(GameObject root)
+        where T : Component
+    {
+        var found = new List<T>();
+        root.GetComponentsInChildren(found);
+        return found;
+    }
+
+    private List<GameObject> LiveBalls()
+    {
+        var balls = new List<GameObject>();
+        foreach (GameObject o in _run.Runtime.Objects)
+        {
+            if (!o.IsDestroyed && o.ActiveSelf && o.Transform.Parent == null && o.GetComponent<Obstacle>() is { isBall: true })
+            {
+                balls.Add(o);
+            }
+        }
+
+        return balls;
+    }
+
+    [Theory]
+    [InlineData(2, 2)]
+    [InlineData(4, 6)]
+    public void Every_cannon_shot_is_taken_by_a_destroy_wall_soon_after_it_is_fired(int gameType, int cannons)
+    {
+        GameManager manager = StartMatch(gameType);
+        GameObject course = gameType == 2 ? manager.obstacleCourseMap! : manager.fruitDropMap!;
+        int firing = 0;
+        foreach (Prop prop in Under<Prop>(course))
+        {
+            firing += prop.isCannon ? 1 : 0;
+        }
+
+        Assert.Equal(cannons, firing);
+
+        // Nobody on the course, so every shot flies the way the cannon aims it.
+        manager.player!.SetActive(false);
+        manager.allAIHolder!.GameObject.SetActive(false);
+
+        var firedAt = new Dictionary<GameObject, int>();
+        int frames = 60 * 20;
+        for (int frame = 0; frame < frames; frame++)
+        {
+            _run.Step();
+            foreach (GameObject ball in LiveBalls())
+            {
+                firedAt.TryAdd(ball, frame);
+                Vector3 p = ball.Transform.Position;
+                Assert.True(p.Y > -7f, $"{ball.Name} fired at frame {firedAt[ball]} fell past the course's catch walls to {p}");
+                Assert.True(frame - firedAt[ball] < 60 * 3, $"{ball.Name} fired at frame {firedAt[ball]} is still about at {p}");
+            }
+        }
+
+        Assert.True(firedAt.Count >= cannons * 5, $"only {firedAt.Count} shots in {frames} frames");
+        Assert.DoesNotContain(_run.Lines(LogLevel.Warning), w => w.Contains("no Material is named", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Each_door_cuts_itself_out_of_the_bots_paths_once_entered_and_the_wall_can_still_be_passed()
+    {
+        GameManager manager = StartMatch(2);
+        var doors = new List<Obstacle>();
+        foreach (Obstacle o in Under<Obstacle>(manager.obstacleCourseMap!))
+        {
+            bool trigger = o.GetComponent<Collider>() is { IsTrigger: true };
+            if (trigger && !o.isDestroyWall && !o.isFinishLine)
+            {
+                doors.Add(o);
+            }
+        }
+
+        Assert.Equal(3, doors.Count);
+        Assert.All(doors, d => Assert.NotNull(d.GetComponent<NavMeshObstacle>()));
+        _run.Step();
+
+        // A path from the sweepers to the tiles crosses the door wall; with every door shut it goes round the wall's end.
+        Vector3 middle = manager.obstacleCourseMap!.Transform.Position;
+        float wallZ = doors[0].Transform.Position.Z;
+        Vector3 from = new(middle.X, 0f, wallZ - 3f);
+        Vector3 to = new(middle.X, 0f, wallZ + 6f);
+        foreach (Obstacle door in doors)
+        {
+            door.Entered(manager.player!.GetComponent<Collider>()!);
+            Assert.True(door.GetComponent<NavMeshObstacle>()!.Carving, door.Name);
+        }
+
+        _run.Step();
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(from, to, path), "no way past the door wall");
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        var corners = new List<Vector3>();
+        path.GetCorners(corners);
+        float widest = 0f;
+        foreach (Vector3 c in corners)
+        {
+            widest = MathF.Max(widest, MathF.Abs(c.X - middle.X));
+        }
+
+        Assert.True(widest > 7.5f, $"the path {string.Join(" ", corners)} goes through a shut door");
+    }
+
+    [Theory]
+    [InlineData(2, 75.4f, 6, 70f)]
+    [InlineData(4, 67.4f, 4, 40f)]
+    public void Most_bots_make_it_to_the_finish(int gameType, float finishZ, int atLeast, float seconds)
+    {
+        GameManager manager = StartMatch(gameType);
+
+        // The player stays at the start, so the match goes on while the bots race.
+        var finished = new HashSet<Transform>();
+        Transform bots = manager.allAIHolder!;
+        int frames = (int)(seconds * 60f);
+        for (int frame = 0; frame < frames && finished.Count < atLeast; frame++)
+        {
+            _run.Step();
+            for (int i = 0; i < bots.ChildCount; i++)
+            {
+                Transform bot = bots.GetChild(i);
+                if (bot.GameObject.ActiveSelf && bot.Position.Z >= finishZ)
+                {
+                    finished.Add(bot);
+                }
+            }
+        }
+
+        Assert.True(finished.Count >= atLeast, $"{finished.Count} of {bots.ChildCount} bots crossed the finish line in {seconds} s");
+    }
+}
