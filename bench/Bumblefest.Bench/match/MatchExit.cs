@@ -1,7 +1,7 @@
 namespace Bumblefest.Bench.Match;
 
 /// <summary>How the game left a match scene.</summary>
-internal enum MatchExit
+public enum MatchExit
 {
     /// <summary>It has not left (yet).</summary>
     None,

@@ -1,7 +1,7 @@
 namespace Bumblefest.Bench.Match;
 
 /// <summary>What became of one match, as the bench tables count it.</summary>
-internal enum MatchOutcome
+public enum MatchOutcome
 {
     Won,
     Lost,
