@@ -64,18 +64,29 @@ internal static class MatchCostCommand
         var ticks = new long[frames];
         int done = 0;
         int gen0 = GC.CollectionCount(0);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
-        while (done < frames && !watch.Ended)
+        long bytes = 0;
+        long wallTicks = 0;
+        while (done < frames)
         {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             long f0 = Stopwatch.GetTimestamp();
             game.Frame();
-            ticks[done++] = Stopwatch.GetTimestamp() - f0;
+            long spent = Stopwatch.GetTimestamp() - f0;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
             watch.AfterFrame();
+
+            // The frame that leaves the match (loading the menu, or the break beginning) is not match play.
+            if (watch.Ended)
+            {
+                break;
+            }
+
+            ticks[done++] = spent;
+            wallTicks += spent;
+            bytes += allocated;
         }
 
-        double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        double wall = (double)wallTicks / Stopwatch.Frequency;
         gen0 = GC.CollectionCount(0) - gen0;
         int activeAtEnd = watch.Ended ? -1 : ActiveBots(manager);
         if (done == 0)

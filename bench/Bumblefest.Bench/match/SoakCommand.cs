@@ -112,7 +112,7 @@ internal static class SoakCommand
                 watch = null;
                 if (!giveUp)
                 {
-                    stuck = $"match {rows.Count} ({rows[^1].Mode}) did not end within {maxSeconds:0} s";
+                    stuck = $"match {rows.Count} ({MatchWatch.ModeNameOf(rows[^1].Mode)}) did not end within {maxSeconds:0} s";
                     break;
                 }
 
@@ -153,13 +153,19 @@ internal static class SoakCommand
     {
         (int After, int Mode, long Bytes) first = memory[0];
         (int After, int Mode, long Bytes) last = memory[^1];
-        (int After, int Mode, long Bytes) same = memory.First(m => m.Mode == last.Mode);
         double raw = (double)last.Bytes / first.Bytes;
-        double ratio = (double)last.Bytes / same.Bytes;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"managed memory after a full collection: {first.Bytes / 1024.0:0} KiB after match {first.After} (mode {first.Mode} loading), {last.Bytes / 1024.0:0} KiB after match {last.After} (mode {last.Mode} loading): x{raw:0.000}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  same mode loading: {same.Bytes / 1024.0:0} KiB after match {same.After}, {last.Bytes / 1024.0:0} KiB after match {last.After}: x{ratio:0.000}"));
+
+        // Stopped outside a load (the game got stuck): only the first and the last can be set side by side.
+        (int After, int Mode, long Bytes) same = last.Mode < 0 ? first : memory.First(m => m.Mode == last.Mode);
+        double ratio = (double)last.Bytes / same.Bytes;
+        if (same.After != last.After)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  same mode loading: {same.Bytes / 1024.0:0} KiB after match {same.After}, {last.Bytes / 1024.0:0} KiB after match {last.After}: x{ratio:0.000}"));
+        }
+
         var shown = memory.Where(m => m.After <= 10 || m.After % 10 == 0 || m.After == last.After).Select(m =>
             string.Create(CultureInfo.InvariantCulture, $"{m.After}:{m.Mode} {m.Bytes / 1024.0:0}"));
         Console.WriteLine("  KiB after match:mode loading: " + string.Join(", ", shown));
