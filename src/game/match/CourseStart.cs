@@ -22,6 +22,12 @@ public sealed class CourseStart : Behaviour
 
     public float spacing = 2.2f;
 
+    /// <summary>How far behind the player the rows may reach (metres; 0: no limit). A field too large for it stands closer together.</summary>
+    public float depth;
+
+    /// <summary>The closest two contestants stand on a crowded grid, metres.</summary>
+    private const float MinGap = 1.2f;
+
     protected override void Awake()
     {
         if (grid == null)
@@ -39,13 +45,31 @@ public sealed class CourseStart : Behaviour
             return;
         }
 
-        int rows = Math.Max(1, perRow);
-        for (int i = 0; i < bots.ChildCount; i++)
+        int count = bots.ChildCount;
+        (int cols, float colGap, float rowGap) = Layout(count);
+        for (int i = 0; i < count; i++)
         {
-            int row = (i / rows) + 1;
-            float col = (i % rows) - ((rows - 1) * 0.5f);
-            Place(bots.GetChild(i), origin + (right * col * spacing) + (back * row * spacing), facing);
+            int row = (i / cols) + 1;
+            float col = (i % cols) - ((cols - 1) * 0.5f);
+            Place(bots.GetChild(i), origin + (right * col * colGap) + (back * row * rowGap), facing);
         }
+    }
+
+    /// <summary>Bots per row and the gaps across and between rows: the set grid, or a tighter one that fits the depth.</summary>
+    internal (int Columns, float ColumnGap, float RowGap) Layout(int count)
+    {
+        int cols = Math.Max(1, perRow);
+        int rows = (count + cols - 1) / cols;
+        if (depth <= 0f || rows * spacing <= depth || cols < 2)
+        {
+            return (cols, spacing, spacing);
+        }
+
+        // As wide as the set grid, with as many per row as fit at the smallest gap, rows as close as needed.
+        float width = (cols - 1) * spacing;
+        int wide = Math.Max(cols, (int)(width / MinGap) + 1);
+        rows = (count + wide - 1) / wide;
+        return (wide, width / (wide - 1), Math.Max(MinGap, Math.Min(spacing, depth / rows)));
     }
 
     private static void Place(Transform? t, Vector3 position, Quaternion rotation)

@@ -37,6 +37,23 @@ public sealed class CourseStartTests
         }
     }
 
+    /// <summary>Field size, depth allowed → bots per row, the gap across, the gap between rows.</summary>
+    [Theory]
+    [InlineData(9, 8f, 4, 2.2f, 2.2f)]     // fits as set: three rows of four reach 6.6 m
+    [InlineData(9, 0f, 4, 2.2f, 2.2f)]
+    [InlineData(32, 0f, 4, 2.2f, 2.2f)]    // no limit: eight rows
+    [InlineData(32, 8f, 6, 1.32f, 1.33f)]  // the width of four at 2.2 holds six; six rows close up to fit 8 m
+    [InlineData(60, 8f, 6, 1.32f, 1.2f)]   // never closer than 1.2: the last rows stand past the depth
+    public void A_field_too_big_for_the_depth_stands_closer_within_the_grid_width(int bots, float depth, int columns, float across, float between)
+    {
+        var start = new CourseStart { perRow = 4, spacing = 2.2f, depth = depth };
+        (int cols, float colGap, float rowGap) = start.Layout(bots);
+        Assert.Equal(columns, cols);
+        Assert.Equal(across, colGap, 0.01f);
+        Assert.Equal(between, rowGap, 0.01f);
+        Assert.True(rowGap >= 1.2f && colGap >= 1.2f);
+    }
+
     private static void AddGrid(MatchRig rig, GameObject course, Vector3 at, float yaw)
     {
         GameObject grid = CodeScenes.Detached("Start Grid");
