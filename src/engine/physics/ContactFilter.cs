@@ -1,12 +1,13 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Bumblefest.Engine.Physics;
 
 /// <summary>
-/// Decides which collider pairs touch: the layer matrix and ignored pairs before the shapes are tested,
-/// and triggers after (a trigger overlap is recorded and gets no contact). Runs inside the Jitter step,
+/// Decides which collider pairs touch: the layer matrix and ignored pairs before the shapes are tested;
+/// a trigger pair is settled there by an overlap test (recorded, never a contact). Runs inside the Jitter step,
 /// on worker threads when stepping is threaded: it only reads tables that change between steps, and the
 /// overlap set is locked.
 /// </summary>
@@ -23,7 +24,26 @@ internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
             return true;
         }
 
-        return _world.PairAllowed(a.Collider, b.Collider);
+        if (!_world.PairAllowed(a.Collider, b.Collider))
+        {
+            return false;
+        }
+
+        if (!a.Collider.IsTrigger && !b.Collider.IsTrigger)
+        {
+            return true;
+        }
+
+        // A trigger pair needs only a yes or no: a plain overlap test, far cheaper than the contact search
+        // (which, deep inside a big zone, ran long penetration searches for nothing).
+        RigidBody bodyA = a.RigidBody;
+        RigidBody bodyB = b.RigidBody;
+        if (NarrowPhase.Overlap(a, b, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position))
+        {
+            _world.RecordOverlap(a.Collider, b.Collider);
+        }
+
+        return false;
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)

@@ -22,8 +22,8 @@ public sealed class PhysicsSettings
     /// <summary>Gravity in m/s², world axes.</summary>
     public Vector3 Gravity { get; init; } = new(0f, -9.81f, 0f);
 
-    /// <summary>Substeps per physics step (1 to 16).</summary>
-    public int Substeps { get; init; } = 4;
+    /// <summary>Substeps per physics step (1 to 16); two at 60 steps a second hold the game's capsules and boxes steady.</summary>
+    public int Substeps { get; init; } = 2;
 
     /// <summary>Solver iterations per substep (1 to 64).</summary>
     public int SolverIterations { get; init; } = 8;
@@ -34,8 +34,11 @@ public sealed class PhysicsSettings
     /// <summary>Step with Jitter's worker threads; off by default so a seeded run repeats exactly.</summary>
     public bool Multithreaded { get; init; }
 
-    /// <summary>Jitter's deterministic solve order, so threaded runs repeat too (slower).</summary>
-    public bool Deterministic { get; init; }
+    /// <summary>
+    /// Jitter's deterministic solve order (on by default): without it the order of contacts follows object hash
+    /// codes, so a seeded run need not repeat from one process to the next. It costs nothing measurable here.
+    /// </summary>
+    public bool Deterministic { get; init; } = true;
 
     /// <summary>Makes these the settings of worlds created from now on and configures the layer names.</summary>
     public void Apply()

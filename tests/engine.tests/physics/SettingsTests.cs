@@ -20,6 +20,7 @@ public sealed class SettingsTests
         Assert.Equal(defaults.Gravity, s.Gravity);
         Assert.Equal((defaults.Substeps, defaults.SolverIterations, defaults.RelaxationIterations), (s.Substeps, s.SolverIterations, s.RelaxationIterations));
         Assert.False(s.Multithreaded);
+        Assert.True(s.Deterministic && defaults.Deterministic, "seeded runs must repeat from one process to the next");
     }
 
     [Theory]
