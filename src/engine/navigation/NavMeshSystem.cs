@@ -397,7 +397,12 @@ public sealed class NavMeshSystem : IEngineSystem
 
         if (mesh == null)
         {
-            Debug.LogWarning($"Navigation bake of {label}: {problem}; agents there have no mesh.");
+            // Worth a warning only where someone would walk on it; a menu has nothing to bake and no one to care.
+            if (_agents.Count > 0 || _obstacles.Count > 0)
+            {
+                Debug.LogWarning($"Navigation bake of {label}: {problem}; agents there have no mesh.");
+            }
+
             return null;
         }
 

@@ -93,12 +93,15 @@ public sealed class NavBakeTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_scene_warns_and_gives_no_path_nor_exception()
+    public void An_empty_scene_warns_only_when_someone_navigates_and_gives_no_path_nor_exception()
     {
+        // Nobody to walk there (a menu): nothing to bake, nothing to say.
         Assert.False(_w.Nav.BakeScene());
-        Assert.Single(_w.Run.Lines(LogLevel.Warning), l => l.Contains("no walkable geometry", StringComparison.Ordinal));
+        Assert.Empty(_w.Run.Lines(LogLevel.Warning));
 
         NavMeshAgent agent = _w.Agent(new Vector3(1f, 0f, 1f));
+        Assert.False(_w.Nav.BakeScene());
+        Assert.Single(_w.Run.Lines(LogLevel.Warning), l => l.Contains("no walkable geometry", StringComparison.Ordinal));
         Assert.False(agent.SetDestination(new Vector3(3f, 0f, 3f)));
         Assert.False(agent.SetDestination(new Vector3(4f, 0f, 3f)));
         Assert.False(agent.HasPath);
@@ -110,8 +113,9 @@ public sealed class NavBakeTests : IDisposable
     [Fact]
     public void A_course_without_a_single_walkable_cell_is_reported_once()
     {
-        // Narrower than the agent: erosion leaves nothing.
+        // Narrower than the agent: erosion leaves nothing (and there is an agent to care).
         _w.Floor(0f, 0f, 0.8f, 10f);
+        _w.Agent(new Vector3(0.4f, 0f, 5f));
         Assert.False(_w.Nav.BakeScene());
         _w.Run.Step(5);
         Assert.Single(_w.Run.Lines(LogLevel.Warning));
