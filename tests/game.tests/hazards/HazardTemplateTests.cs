@@ -43,7 +43,10 @@ public sealed class HazardTemplateTests : IDisposable
     public static TheoryData<string, Vector3, Vector3> Sweepers => new()
     {
         { "Rotator", Vector3.Zero, new Vector3(3.5f, 1f, -3f) },
-        { "Spinning Obstacle", Vector3.Zero, new Vector3(-2.5f, 1f, 3f) },
+        { "Spinning Obstacle", Vector3.Zero, new Vector3(-1.5f, 1f, 2f) },
+        { "Spinning Bar", Vector3.Zero, new Vector3(-3f, 1f, 3f) },
+        { "Spinning Bar High", Vector3.Zero, new Vector3(3f, 1f, 3f) },
+        { "Sweeper Arm", Vector3.Zero, new Vector3(4f, 1f, 4f) },
         { "Hammer", new Vector3(0f, 5.5f, 0f), new Vector3(-1.5f, 1f, 0f) },
     };
 

@@ -97,7 +97,8 @@ public sealed class MatchSceneTests : IDisposable
             Assert.True(MathF.Abs(p.X - courseX) < 20f, $"{c.GameObject.Name} at {p} is not on the course near x = {courseX}");
 
             // Bots walk, tumble and hop by now: one in the air is over the floor, not on it.
-            bool grounded = ContestantControls.Of(c.GameObject)?.IsGrounded ?? true;
+            // In the spinning arena they hop the bars and may touch one: held to the in-air limit there.
+            bool grounded = gameType != 3 && (ContestantControls.Of(c.GameObject)?.IsGrounded ?? true);
             float top = grounded ? floorTop + 1.1f : floorTop + 3.5f;
             Assert.True(p.Y > floorTop + 0.3f && p.Y < top, $"{c.GameObject.Name} at {p} does not stand on the floor at y = {floorTop}");
             Assert.True(Physics.Raycast(p, -Vector3.UnitY, out RaycastHit hit, top - floorTop + 1f, ground), $"no Ground under {c.GameObject.Name} at {p}");
