@@ -23,6 +23,17 @@ public sealed class Autopilot : IEngineSystem
     private float _menuTimer;
     private float _jumpTimer;
     private bool _jumpHeld;
+    private bool _wasShowing;
+    private Transform? _guess;
+
+    /// <summary>Its own generator, so its mistakes leave the game's draws as they are; seeded, so runs repeat.</summary>
+    private readonly System.Random _mind = new(20261223);
+
+    /// <summary>How often, after the pictures of a memory-floor round, it runs to a random tile instead of the target.</summary>
+    public double MisrememberChance { get; set; } = 0.08;
+
+    /// <summary>The tile it misremembered for this round's drop, or null when it goes for the target.</summary>
+    internal Transform? Guess => _guess;
 
     /// <summary>After input (−1000), before the UI (100).</summary>
     public int Order => 50;
@@ -74,8 +85,17 @@ public sealed class Autopilot : IEngineSystem
         {
             if (!gm.stateShowingCards && gm.tempTiles.Count > 0)
             {
-                return gm.tempTiles[0].Position;
+                // Like a person, it sometimes misremembers and runs to some other tile.
+                if (_wasShowing)
+                {
+                    _wasShowing = false;
+                    _guess = _mind.NextDouble() < MisrememberChance ? AnyTile(gm) : null;
+                }
+
+                return _guess != null && !_guess.GameObject.IsDestroyed ? _guess.Position : gm.tempTiles[0].Position;
             }
+
+            _wasShowing = true;
 
             // While the pictures show, wait in the middle of the floor.
             Vector3 sum = Vector3.Zero;
@@ -98,6 +118,12 @@ public sealed class Autopilot : IEngineSystem
         }
 
         return here;
+    }
+
+    private Transform? AnyTile(GameManager gm)
+    {
+        Transform? tiles = gm.tilesHolder;
+        return tiles == null || tiles.ChildCount == 0 ? null : tiles.GetChild(_mind.Next(tiles.ChildCount));
     }
 
     private static Vector3 TagGoal(GameManager gm, Vector3 here)

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Settings;
+using Bumblefest.Game.Frontend;
+using Bumblefest.Game.Match;
+using Bumblefest.Testing;
+
+namespace Bumblefest.Game.Tests.Frontend;
+
+/// <summary>On the memory floor the autopilot runs to the target tile, or, when it misremembers, to the tile it guessed.</summary>
+public sealed class AutopilotMemoryTests
+{
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(1.0)]
+    public void After_the_pictures_it_stands_on_the_target_or_on_its_guess(double misremember)
+    {
+        using SceneRunner run = SceneRunner.ForGame(seed: 4);
+        var pilot = new Autopilot { MisrememberChance = misremember };
+        run.Runtime.AddSystem(pilot);
+        PlayerPrefs.SetInt("GameType", 1);
+        run.Load("Bumblefest_Quillmor_Map_76");
+        GameManager gm = GameManager.instance!;
+        run.StepUntil(() => gm.GameStarted && gm.stateShowingCards, 60 * 10, "the pictures");
+        run.StepUntil(() => !gm.stateShowingCards, 60 * 30, "the drop");
+        run.Step();
+        Transform goal = misremember > 0.5 ? pilot.Guess! : gm.tempTiles[0];
+        Assert.Equal(misremember > 0.5, pilot.Guess != null);
+        if (pilot.Guess != null)
+        {
+            Assert.NotSame(gm.tempTiles[0], pilot.Guess);
+        }
+        run.StepSeconds(3f);
+
+        Vector3 off = gm.player!.Transform.Position - goal.Position;
+        Assert.True(new Vector2(off.X, off.Z).Length() < 1.9f, $"the player stands {off} from the tile it went for");
+    }
+}
