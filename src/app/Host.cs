@@ -83,7 +83,7 @@ public static class Host
             AddInputAndAudio(runtime, options);
             if (options.Autopilot)
             {
-                runtime.AddSystem(new Bumblefest.Game.Frontend.Autopilot());
+                runtime.AddSystem(new Bumblefest.Game.Frontend.Autopilot(options.Seed ?? 1));
             }
         }
         catch (InvalidDataException e)

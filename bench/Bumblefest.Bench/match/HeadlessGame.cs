@@ -64,7 +64,7 @@ internal sealed class HeadlessGame : IDisposable
         Runtime.AddSystem(AudioSystem.Create(window: false));
         if (autopilot)
         {
-            Runtime.AddSystem(new Autopilot());
+            Runtime.AddSystem(new Autopilot(seed));
         }
     }
 

@@ -27,7 +27,13 @@ public sealed class Autopilot : IEngineSystem
     private Transform? _guess;
 
     /// <summary>Its own generator, so its mistakes leave the game's draws as they are; seeded, so runs repeat.</summary>
-    private readonly System.Random _mind = new(20261223);
+    private readonly System.Random _mind;
+
+    /// <summary>An autopilot whose own choices (its memory-floor mistakes) follow the given seed: the run's seed.</summary>
+    public Autopilot(int seed = 1)
+    {
+        _mind = new System.Random(seed);
+    }
 
     /// <summary>How often, after the pictures of a memory-floor round, it runs to a random tile instead of the target.</summary>
     public double MisrememberChance { get; set; } = 0.08;
