@@ -48,7 +48,7 @@ public sealed class CourseLayoutTests : IDisposable
 
     [Theory]
     [InlineData(2, 2)]
-    [InlineData(4, 6)]
+    [InlineData(4, 7)]
     public void Every_cannon_shot_is_taken_by_a_destroy_wall_soon_after_it_is_fired(int gameType, int cannons)
     {
         GameManager manager = StartMatch(gameType);
@@ -99,7 +99,7 @@ public sealed class CourseLayoutTests : IDisposable
             }
         }
 
-        Assert.Equal(3, lanes.Count);
+        Assert.Equal(4, lanes.Count);
         manager.player!.SetActive(false);
         manager.allAIHolder!.GameObject.SetActive(false);
 
@@ -120,7 +120,7 @@ public sealed class CourseLayoutTests : IDisposable
             }
         }
 
-        Assert.True(crossed.Count >= 9, $"only {crossed.Count} melons crossed the bridge");
+        Assert.True(crossed.Count >= 16, $"only {crossed.Count} melons crossed the bridge");
         Assert.All(crossed.Values, speed => Assert.InRange(speed, 6.5f, 12f));
 
         // A contestant staggering (rotation free) in a lane goes over the side when the next melon comes through.
