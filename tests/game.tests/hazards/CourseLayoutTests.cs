@@ -89,7 +89,7 @@ public sealed class CourseLayoutTests : IDisposable
         GameManager manager = StartMatch(4);
         GameObject course = manager.fruitDropMap!;
         Vector3 origin = course.Transform.Position;
-        float bridgeX = GameObject.Find("Bridge Plank 1")!.Transform.Position.X;
+        float bridgeX = GameObject.Find("Melon Bridge")!.Transform.Position.X;
         var lanes = new List<float>();
         foreach (Prop tree in Under<Prop>(course))
         {
