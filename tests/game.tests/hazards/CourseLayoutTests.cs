@@ -48,7 +48,7 @@ public sealed class CourseLayoutTests : IDisposable
 
     [Theory]
     [InlineData(2, 2)]
-    [InlineData(4, 6)]
+    [InlineData(4, 7)]
     public void Every_cannon_shot_is_taken_by_a_destroy_wall_soon_after_it_is_fired(int gameType, int cannons)
     {
         GameManager manager = StartMatch(gameType);
@@ -81,6 +81,77 @@ public sealed class CourseLayoutTests : IDisposable
 
         Assert.True(firedAt.Count >= cannons * 5, $"only {firedAt.Count} shots in {frames} frames");
         Assert.DoesNotContain(_run.Lines(LogLevel.Warning), w => w.Contains("no Material is named", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Melons_roll_fast_across_the_bridge_and_bowl_a_staggering_contestant_off_its_side()
+    {
+        GameManager manager = StartMatch(4);
+        GameObject course = manager.fruitDropMap!;
+        Vector3 origin = course.Transform.Position;
+        float bridgeX = GameObject.Find("Melon Bridge")!.Transform.Position.X;
+        var lanes = new List<float>();
+        foreach (Prop tree in Under<Prop>(course))
+        {
+            if (tree.myCannon.ball?.Name == "Watermelon")
+            {
+                lanes.Add(tree.Transform.Position.Z);
+            }
+        }
+
+        Assert.Equal(4, lanes.Count);
+        manager.player!.SetActive(false);
+        manager.allAIHolder!.GameObject.SetActive(false);
+
+        // Unhindered, every melon comes off its chute and crosses the middle of the bridge straight along its lane, fast.
+        var crossed = new Dictionary<GameObject, float>();
+        for (int frame = 0; frame < 60 * 12; frame++)
+        {
+            _run.Step();
+            foreach (GameObject melon in LiveBalls())
+            {
+                Vector3 p = melon.Transform.Position;
+                if (melon.Name == "Watermelon" && p.X < bridgeX && !crossed.ContainsKey(melon))
+                {
+                    crossed[melon] = -melon.GetComponent<Rigidbody>()!.Velocity.X;
+                    Assert.Contains(lanes, z => MathF.Abs(z - p.Z) < 0.3f);
+                    Assert.True(MathF.Abs(p.Y - origin.Y - (melon.Transform.LocalScale.X * 0.5f)) < 0.15f, $"{melon.Name} is not rolling on the bridge at {p}");
+                }
+            }
+        }
+
+        Assert.True(crossed.Count >= 16, $"only {crossed.Count} melons crossed the bridge");
+        Assert.All(crossed.Values, speed => Assert.InRange(speed, 6.5f, 12f));
+
+        // A contestant staggering (rotation free) in a lane goes over the side when the next melon comes through.
+        float lane = lanes[0];
+        GameObject player = manager.player!;
+        player.SetActive(true);
+        _run.StepUntil(() => manager.GameStarted, 60 * 10, "the countdown to end");
+        player.Transform.Position = new Vector3(bridgeX, origin.Y + 0.95f, lane);
+        Rigidbody body = player.GetComponent<Rigidbody>()!;
+        bool hit = false;
+        _run.StepUntil(
+            () =>
+            {
+                foreach (GameObject melon in LiveBalls())
+                {
+                    Vector3 gap = melon.Transform.Position - body.Position;
+                    hit |= MathF.Abs(gap.Z) < 1f && MathF.Abs(gap.X) < 1.2f;
+                }
+
+                if (!hit)
+                {
+                    body.FreezeRotation = false;
+                }
+
+                return manager.gameDone;
+            },
+            60 * 8,
+            "the player to be knocked off the bridge");
+        Assert.True(hit);
+        Assert.False(manager.gameWon);
+        Assert.True(body.Position.X < bridgeX - 2f, $"the player left the course at {body.Position}, not over the bridge's far side");
     }
 
     [Fact]
