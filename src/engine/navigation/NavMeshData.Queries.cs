@@ -108,9 +108,14 @@ public sealed partial class NavMeshData
         int tx = Math.Clamp((int)MathF.Floor((q.X - OriginX) / tileWorld), 0, _tilesX - 1);
         int tz = Math.Clamp((int)MathF.Floor((q.Z - OriginZ) / tileWorld), 0, _tilesZ - 1);
         int maxRing = Math.Max(_tilesX, _tilesZ);
+
+        // Anything in ring r lies at least (r − 1) tiles plus the gap from q to its own tile's nearest edge away.
+        float ox = q.X - OriginX - (tx * tileWorld);
+        float oz = q.Z - OriginZ - (tz * tileWorld);
+        float edge = MathF.Max(0f, MathF.Min(MathF.Min(ox, tileWorld - ox), MathF.Min(oz, tileWorld - oz)));
         for (int ring = 0; ring <= maxRing; ring++)
         {
-            if (ring >= 2 && (ring - 1) * tileWorld > best)
+            if (ring >= 1 && ((ring - 1) * tileWorld) + edge > best)
             {
                 break;
             }
