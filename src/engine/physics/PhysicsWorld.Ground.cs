@@ -27,7 +27,9 @@ public sealed partial class PhysicsWorld
             Vector3 b2 = arbiter.Body2.Position;
             for (int k = 0; k < 4; k++)
             {
-                if ((cd.UsageMask & (1u << k)) == 0)
+                // A slot counts whether it is flagged in the low or the high half of the mask: a body resting on
+                // a floor can hold its contact in the high half only.
+                if ((cd.UsageMask & ((1u << k) | (1u << (k + 4)))) == 0)
                 {
                     continue;
                 }
