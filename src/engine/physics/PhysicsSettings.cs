@@ -40,6 +40,12 @@ public sealed class PhysicsSettings
     /// </summary>
     public bool Deterministic { get; init; } = true;
 
+    /// <summary>
+    /// Jitter's extra contact points between touching flat faces (steadier stacked boxes); off by default: the game's
+    /// bodies are capsules and balls, and the extra points cost about a fifth of a crowded step.
+    /// </summary>
+    public bool AuxiliaryContactPoints { get; init; }
+
     /// <summary>Makes these the settings of worlds created from now on and configures the layer names.</summary>
     public void Apply()
     {
@@ -145,6 +151,7 @@ public sealed class PhysicsSettings
                 RelaxationIterations = Int(root, "relaxationIterations", d.RelaxationIterations, 0, 64, fileName),
                 Multithreaded = Bool(root, "multithreaded", d.Multithreaded, fileName),
                 Deterministic = Bool(root, "deterministic", d.Deterministic, fileName),
+                AuxiliaryContactPoints = Bool(root, "auxiliaryContactPoints", d.AuxiliaryContactPoints, fileName),
             };
         }
     }

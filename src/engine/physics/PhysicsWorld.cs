@@ -69,6 +69,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             SubstepCount = settings.Substeps,
             SolverIterations = (settings.SolverIterations, settings.RelaxationIterations),
             SolveMode = settings.Deterministic ? SolveMode.Deterministic : SolveMode.Regular,
+            EnableAuxiliaryContactPoints = settings.AuxiliaryContactPoints,
         };
         _gravity = Physics.Gravity;
         _world.Gravity = _gravity;

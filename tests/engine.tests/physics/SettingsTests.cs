@@ -21,6 +21,7 @@ public sealed class SettingsTests
         Assert.Equal((defaults.Substeps, defaults.SolverIterations, defaults.RelaxationIterations), (s.Substeps, s.SolverIterations, s.RelaxationIterations));
         Assert.False(s.Multithreaded);
         Assert.True(s.Deterministic && defaults.Deterministic, "seeded runs must repeat from one process to the next");
+        Assert.Equal(defaults.AuxiliaryContactPoints, s.AuxiliaryContactPoints);
     }
 
     [Theory]
