@@ -143,6 +143,8 @@ public sealed partial class NavMeshData
         return region >= 0;
     }
 
+    private static float Gap(float v, float lo, float hi) => v < lo ? lo - v : v > hi ? v - hi : 0f;
+
     private void SearchTile(int tx, int tz, Vector3 q, int component, ref float best, ref Vector3 point, ref int region)
     {
         if (tx < 0 || tz < 0 || tx >= _tilesX || tz >= _tilesZ)
@@ -162,6 +164,15 @@ public sealed partial class NavMeshData
             _queryMark[r] = _queryStamp;
             ref NavRegion reg = ref _regions[r];
             if ((component >= 0 && reg.Component != component) || q.Y - reg.MaxY > best || reg.MinY - q.Y > best)
+            {
+                continue;
+            }
+
+            // The region lies inside its box of cells and heights: a box farther than the best so far cannot win.
+            float bx = Gap(q.X, CellMinX(reg.MinX), CellMinX(reg.MaxX + 1));
+            float by = Gap(q.Y, reg.MinY, reg.MaxY);
+            float bz = Gap(q.Z, CellMinZ(reg.MinZ), CellMinZ(reg.MaxZ + 1));
+            if ((bx * bx) + (by * by) + (bz * bz) > best * best)
             {
                 continue;
             }
