@@ -516,8 +516,19 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal void Teleport(PhysicsBody link)
     {
         link.TargetPose(out Vector3 p, out Quaternion q);
-        link.Body.Position = p;
-        link.Body.Orientation = q;
+
+        // Each of Jitter's pose setters refits the body in the broad phase: set only what changed (a turn in
+        // place, every step for a steered body, changes the orientation alone).
+        if ((Vector3)link.Body.Position != p)
+        {
+            link.Body.Position = p;
+        }
+
+        if ((Quaternion)link.Body.Orientation != q)
+        {
+            link.Body.Orientation = q;
+        }
+
         link.Body.SetActivationState(true);
         link.SyncedPoseVersion = link.Owner.Transform.PoseVersion;
     }
