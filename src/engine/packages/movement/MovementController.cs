@@ -384,15 +384,20 @@ public abstract class MovementController : Behaviour
 
         Transform t = _capsule.Transform;
         Quaternion toBody = Quaternion.Inverse(body.Rotation);
-        Quaternion capsuleRotation = rotation * (toBody * t.Rotation);
         Vector3 scale = t.LossyScale;
-        (float along, float across) = AxisShape.Scale(_capsule.Direction, scale);
         Vector3 centre = t.Position + Vector3.Transform(_capsule.Center * scale, t.Rotation) - body.Position;
         Vector3 turnedCentre = Vector3.Transform(Vector3.Transform(centre, toBody), rotation);
-        float r = MathF.Abs(_capsule.Radius) * across;
+        return turnedCentre.Y - CapsuleDepth(rotation * (toBody * t.Rotation), scale, out _);
+    }
+
+    /// <summary>How far the capsule reaches below its centre at the given world rotation and scale; r is its scaled radius.</summary>
+    private float CapsuleDepth(Quaternion capsuleRotation, Vector3 scale, out float r)
+    {
+        (float along, float across) = AxisShape.Scale(_capsule!.Direction, scale);
+        r = MathF.Abs(_capsule.Radius) * across;
         float half = MathF.Max(MathF.Abs(_capsule.Height) * along * 0.5f, r);
         Vector3 axis = Vector3.Transform(AxisUnit(_capsule.Direction), capsuleRotation);
-        return turnedCentre.Y - (((half - r) * MathF.Abs(axis.Y)) + r);
+        return ((half - r) * MathF.Abs(axis.Y)) + r;
     }
 
     /// <summary>
@@ -402,6 +407,14 @@ public abstract class MovementController : Behaviour
     /// </summary>
     private bool ProbeGround(Rigidbody body)
     {
+        // Most of the time the body already rests on the ground: the physics contacts say so without a sweep.
+        float minNormalY = MathF.Cos(Mathf.Clamp(MaxGroundAngle, 0f, 89f) * Mathf.Deg2Rad);
+        if (PhysicsApi.GroundContact(body, minNormalY, MathF.Max(0f, GroundCheckDistance)) is Collider touched)
+        {
+            _groundFriction = MathF.Max(touched.Friction, _ownFriction);
+            return true;
+        }
+
         Vector3 origin;
         float halfHeight;
         float radius;
@@ -409,18 +422,14 @@ public abstract class MovementController : Behaviour
         {
             Transform t = _capsule.Transform;
             Vector3 scale = t.LossyScale;
-            (float along, float across) = AxisShape.Scale(_capsule.Direction, scale);
             origin = t.Position + Vector3.Transform(_capsule.Center * scale, t.Rotation);
-            float r = MathF.Abs(_capsule.Radius) * across;
+
+            // The lowest point of the (possibly tilted) capsule below its centre.
+            halfHeight = CapsuleDepth(t.Rotation, scale, out float r);
 
             // Nearly the body's own width, so a body resting across a gap between two tiles sees their edges
             // at the angle its capsule rests on them, yet clears a wall it leans on.
             radius = r * 0.9f;
-
-            // The lowest point of the (possibly tilted) capsule below its centre.
-            float half = MathF.Max(MathF.Abs(_capsule.Height) * along * 0.5f, r);
-            Vector3 axis = Vector3.Transform(AxisUnit(_capsule.Direction), t.Rotation);
-            halfHeight = ((half - r) * MathF.Abs(axis.Y)) + r;
         }
         else if (_anyCollider != null && !_anyCollider.IsDestroyed)
         {
@@ -438,14 +447,6 @@ public abstract class MovementController : Behaviour
 
         radius = MathF.Max(0.01f, MathF.Min(radius, halfHeight));
         float reach = halfHeight - radius + MathF.Max(0f, GroundCheckDistance);
-        float minNormalY = MathF.Cos(Mathf.Clamp(MaxGroundAngle, 0f, 89f) * Mathf.Deg2Rad);
-        // Most of the time the body already rests on the ground: the physics contacts say so without a sweep.
-        if (PhysicsApi.GroundContact(body, minNormalY, MathF.Max(0f, GroundCheckDistance)) is Collider touched)
-        {
-            _groundFriction = MathF.Max(touched.Friction, _ownFriction);
-            return true;
-        }
-
         PhysicsApi.SphereCastAll(origin, radius, -Vector3.UnitY, _groundHits, reach);
         bool found = false;
         for (int i = 0; i < _groundHits.Count && !found; i++)
