@@ -153,7 +153,8 @@ internal static class MatchBench
             }
         }
 
-        Console.WriteLine(Text($"  physics: {bodies} bodies, {(double)contacts / n:0.#} contacts a step; ") + string.Join(", ", stageParts));
+        (int slots, int pairs) = jitter.DynamicTree.HashSetInfo;
+        Console.WriteLine(Text($"  physics: {bodies} bodies, {(double)contacts / n:0.#} contacts a step, {pairs} candidate pairs in {slots} slots; ") + string.Join(", ", stageParts));
         Console.WriteLine(Text($"  contestants tilted over 45°: {100.0 * tilted / Math.Max(1, tilted + upright):0.#}% of contestant-frames"));
         Console.WriteLine("  bytes per frame by stretch of " + Stretch + " frames: " + string.Join(" ", stretchBytes));
         foreach (var (key, b) in profile.HookAllocations.OrderByDescending(p => p.Value).Take(6))

@@ -15,6 +15,7 @@ namespace Bumblefest.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
+    private const int CandidatePairSlots = 1024;
     private static bool _loggerRouted;
 
     private readonly World _world;
@@ -71,6 +72,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             SolveMode = settings.Deterministic ? SolveMode.Deterministic : SolveMode.Regular,
             EnableAuxiliaryContactPoints = settings.AuxiliaryContactPoints,
         };
+        CandidatePairTable.StartSmall(_world, CandidatePairSlots);
         _gravity = Physics.Gravity;
         _world.Gravity = _gravity;
         _filter = new ContactFilter(this);
