@@ -10,7 +10,35 @@ internal sealed class ColliderShape : TransformedShape
         : base(primitive, translation, rotation)
     {
         Collider = collider;
+        switch (primitive)
+        {
+            case SphereShape sphere:
+                Kind = PrimitiveKind.Sphere;
+                Radius = sphere.Radius;
+                break;
+            case CapsuleShape capsule:
+                Kind = PrimitiveKind.Capsule;
+                Radius = capsule.Radius;
+                HalfLength = capsule.Length * 0.5f;
+                break;
+            case BoxShape box:
+                Kind = PrimitiveKind.Box;
+                HalfSize = box.Size * 0.5f;
+                break;
+        }
     }
 
     public Collider Collider { get; }
+
+    /// <summary>The primitive's kind, for the direct contact tests.</summary>
+    public PrimitiveKind Kind { get; }
+
+    /// <summary>Ball and capsule radius (m).</summary>
+    public float Radius { get; }
+
+    /// <summary>Half the capsule's core segment, along the shape's local y (m).</summary>
+    public float HalfLength { get; }
+
+    /// <summary>Half the box's edge lengths (m).</summary>
+    public JVector HalfSize { get; }
 }

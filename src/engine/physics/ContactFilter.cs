@@ -9,7 +9,7 @@ namespace Bumblefest.Engine.Physics;
 /// Decides which collider pairs touch: the layer matrix and ignored pairs before the shapes are tested;
 /// a trigger pair is settled there by an overlap test (recorded, never a contact). Runs inside the Jitter step,
 /// on worker threads when stepping is threaded: it only reads tables that change between steps, and the
-/// overlap set is locked.
+/// overlap set is locked. Pairs of balls, capsules and boxes get their contacts here in closed form.
 /// </summary>
 internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
 {
@@ -31,7 +31,8 @@ internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
 
         if (!a.Collider.IsTrigger && !b.Collider.IsTrigger)
         {
-            return true;
+            // Settled here when closed-form contacts cover the pair; otherwise Jitter's general search runs.
+            return !_world.ClosedFormContacts || !PrimitiveContacts.TryCollide(_world.JitterWorld, a, b);
         }
 
         // A trigger pair needs only a yes or no: a plain overlap test, far cheaper than the contact search

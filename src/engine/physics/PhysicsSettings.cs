@@ -46,6 +46,13 @@ public sealed class PhysicsSettings
     /// </summary>
     public bool AuxiliaryContactPoints { get; init; }
 
+    /// <summary>
+    /// Contacts of balls and capsules against balls, capsules and boxes worked out in closed form (on by default)
+    /// instead of by Jitter's general search, which costs several times more per pair; other pairs and deep
+    /// overlaps still take the general search.
+    /// </summary>
+    public bool ClosedFormContacts { get; init; } = true;
+
     /// <summary>Makes these the settings of worlds created from now on and configures the layer names.</summary>
     public void Apply()
     {
@@ -152,6 +159,7 @@ public sealed class PhysicsSettings
                 Multithreaded = Bool(root, "multithreaded", d.Multithreaded, fileName),
                 Deterministic = Bool(root, "deterministic", d.Deterministic, fileName),
                 AuxiliaryContactPoints = Bool(root, "auxiliaryContactPoints", d.AuxiliaryContactPoints, fileName),
+                ClosedFormContacts = Bool(root, "closedFormContacts", d.ClosedFormContacts, fileName),
             };
         }
     }

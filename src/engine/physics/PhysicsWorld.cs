@@ -94,6 +94,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         Multithreaded = settings.Multithreaded;
+        ClosedFormContacts = settings.ClosedFormContacts;
         ShadowGround.Install();
     }
 
@@ -102,6 +103,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     /// <summary>Step with Jitter's worker threads (false by default: single-threaded steps repeat exactly).</summary>
     public bool Multithreaded { get; set; }
+
+    /// <summary>Contacts of balls and capsules worked out in closed form (from the settings; tests may switch it).</summary>
+    internal bool ClosedFormContacts { get; set; }
 
     /// <summary>Number of bodies in the world (dynamic, kinematic and static).</summary>
     public int BodyCount => _rigidLinks.Count + _staticLinks.Count;
