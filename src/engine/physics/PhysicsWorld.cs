@@ -16,6 +16,18 @@ namespace Bumblefest.Engine.Physics;
 public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
     private const int CandidatePairSlots = 1024;
+
+    /// <summary>Cosine of half the largest turn written in place (10°).</summary>
+    private static readonly float SmallTurnCos = MathF.Cos(5f * MathF.PI / 180f);
+
+    /// <summary>
+    /// Cosine of the largest change of the up axis written in place (0.5°): a body swaying back upright swings its
+    /// contact points through the floor, so its contacts must start again.
+    /// </summary>
+    private static readonly float SameUpCos = MathF.Cos(0.5f * MathF.PI / 180f);
+
+    /// <summary>The largest shift of the centre of mass written in place (m).</summary>
+    private const float SmallShift = 0.05f;
     private static bool _loggerRouted;
 
     private readonly World _world;
@@ -536,6 +548,37 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         link.Body.SetActivationState(true);
+        link.SyncedPoseVersion = link.Owner.Transform.PoseVersion;
+    }
+
+    /// <summary>
+    /// Writes a small turn about the up axis of a dynamic body straight into its Jitter state. The pose setters would clear
+    /// the body's contacts and refit it in the broad phase, which for a steered contestant turning every step cost
+    /// more than its whole contact search; the step refreshes the bounds and the inertia at its end, and a turn of a
+    /// few degrees moves them by millimetres meanwhile. Anything bigger is a teleport.
+    /// </summary>
+    internal void TurnInPlace(PhysicsBody link)
+    {
+        link.TargetPose(out Vector3 p, out Quaternion q);
+        RigidBody body = link.Body;
+        ref RigidBodyData data = ref body.Data;
+        Quaternion was = data.Orientation;
+        float dot = MathF.Abs(Quaternion.Dot(was, q));
+        float tilt = Vector3.Dot(Vector3.Transform(Vector3.UnitY, was), Vector3.Transform(Vector3.UnitY, q));
+        if (body.MotionType != MotionType.Dynamic || dot < SmallTurnCos || tilt < SameUpCos ||
+            Vector3.DistanceSquared(data.Position, p) > SmallShift * SmallShift)
+        {
+            Teleport(link);
+            return;
+        }
+
+        data.Position = p;
+        data.Orientation = q;
+        if (!body.IsActive)
+        {
+            body.SetActivationState(true);
+        }
+
         link.SyncedPoseVersion = link.Owner.Transform.PoseVersion;
     }
 

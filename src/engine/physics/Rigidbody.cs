@@ -248,6 +248,23 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>
+    /// Turns the body in place by a small step (a steered body's turn each physics step), keeping its contacts:
+    /// unlike setting <see cref="Rotation"/> it is no teleport. Larger turns teleport as that setter does.
+    /// </summary>
+    internal void TurnInPlace(Quaternion rotation)
+    {
+        if (Mathf.IsFinite(rotation) && rotation.LengthSquared() > 1e-12f)
+        {
+            Transform.Rotation = rotation;
+            Link?.World.TurnInPlace(Link);
+        }
+        else
+        {
+            Reject("rotation", rotation.W);
+        }
+    }
+
     /// <summary>Centre of mass in the object's local frame (world-size units along the object's axes).</summary>
     public Vector3 CenterOfMass => Link?.CenterOffset ?? Vector3.Zero;
 

@@ -371,7 +371,7 @@ public abstract class MovementController : Behaviour
             }
         }
 
-        body.Rotation = next;
+        body.TurnInPlace(next);
     }
 
     /// <summary>Height of the capsule's lowest point above the body's origin, were the body turned to that rotation.</summary>
