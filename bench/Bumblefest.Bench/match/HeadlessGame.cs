@@ -102,6 +102,8 @@ internal sealed class HeadlessGame : IDisposable
         RelaxationIterations = s.RelaxationIterations,
         Multithreaded = s.Multithreaded,
         Deterministic = true,
+        AuxiliaryContactPoints = s.AuxiliaryContactPoints,
+        ClosedFormContacts = s.ClosedFormContacts,
     };
 
     public void Dispose()

@@ -17,6 +17,12 @@ internal sealed record MatchRow(
     int Errors,
     string Note)
 {
+    /// <summary>
+    /// Game time the match covered (countdown, play and the result's delay) over the wall time it took, from the
+    /// scene load to the frame that left it (that frame's scene switch included); 0 when not measured.
+    /// </summary>
+    public double RealTimeFactor { get; init; }
+
     public static MatchRow From(MatchWatch? w, int seed, int errors, string? crash)
     {
         if (w == null)
@@ -35,11 +41,11 @@ internal sealed record MatchRow(
     public static void PrintTable(TextWriter o, string title, IReadOnlyList<MatchRow> rows)
     {
         o.WriteLine(title);
-        o.WriteLine("  seed  result   exit        play s  bots  finished  fell  falls  player falls  errors  note");
+        o.WriteLine("  seed  result   exit        play s  bots  finished  fell  falls  player falls  errors  x real  note");
         foreach (MatchRow r in rows)
         {
             o.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {r.Seed,4}  {Name(r.Outcome),-7}  {r.Exit,-10}  {r.PlaySeconds,6:0.0}  {r.Bots,4}  {r.BotsFinished,8}  {r.BotsFell,4}  {r.BotFalls,5}  {r.PlayerFalls,12}  {r.Errors,6}  {r.Note}"));
+                $"  {r.Seed,4}  {Name(r.Outcome),-7}  {r.Exit,-10}  {r.PlaySeconds,6:0.0}  {r.Bots,4}  {r.BotsFinished,8}  {r.BotsFell,4}  {r.BotFalls,5}  {r.PlayerFalls,12}  {r.Errors,6}  {r.RealTimeFactor,6:0}  {r.Note}"));
         }
 
         o.WriteLine(Summary("  summary", rows));
@@ -54,7 +60,15 @@ internal sealed record MatchRow(
         string median = ended.Count == 0 ? "-" : Median(ended).ToString("0.0", CultureInfo.InvariantCulture) + " s";
         return string.Create(CultureInfo.InvariantCulture,
             $"{label}: won {Count(MatchOutcome.Won)} / lost {Count(MatchOutcome.Lost)} / no end {Count(MatchOutcome.NoEnd)} / no exit {Count(MatchOutcome.NoExit)} / other {Count(MatchOutcome.Other)}, " +
-            $"median play {median} (ended matches), bots finished {rows.Sum(r => r.BotsFinished)}, fell {rows.Sum(r => r.BotsFell)}, errors {rows.Sum(r => r.Errors)}");
+            $"median play {median} (ended matches), bots finished {rows.Sum(r => r.BotsFinished)}, fell {rows.Sum(r => r.BotsFell)}, errors {rows.Sum(r => r.Errors)}") + Speed(rows);
+    }
+
+    /// <summary>", x real time: median M, lowest L" over the rows that were timed, or nothing.</summary>
+    private static string Speed(IReadOnlyList<MatchRow> rows)
+    {
+        var factors = rows.Where(r => r.RealTimeFactor > 0).Select(r => r.RealTimeFactor).ToList();
+        return factors.Count == 0 ? string.Empty
+            : FormattableString.Invariant($", x real time: median {Median(factors):0}, lowest {factors.Min():0}");
     }
 
     public static string Name(MatchOutcome o) => o switch

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Bumblefest.Bench.Match;
 
 /// <summary>
@@ -56,15 +58,20 @@ internal static class MatchesCommand
         using var game = new HeadlessGame(seed, bots, autopilot: true, deterministic);
         string? crash = null;
         MatchWatch? watch = null;
+        double factor = 0;
         try
         {
+            long start = Stopwatch.GetTimestamp();
             game.LoadMatch(mode);
             watch = new MatchWatch(game.Runtime);
-            for (int f = 0; f < maxFrames && !watch.Ended; f++)
+            int frames = 0;
+            for (; frames < maxFrames && !watch.Ended; frames++)
             {
                 game.Frame();
                 watch.AfterFrame();
             }
+
+            factor = frames * HeadlessGame.FrameTime / Stopwatch.GetElapsedTime(start).TotalSeconds;
 
             if (!watch.ResultSet)
             {
@@ -85,7 +92,7 @@ internal static class MatchesCommand
             crash = $"{e.GetType().Name}: {e.Message}";
         }
 
-        var row = MatchRow.From(watch, seed, log.Errors - errorsBefore, crash);
+        MatchRow row = MatchRow.From(watch, seed, log.Errors - errorsBefore, crash) with { RealTimeFactor = factor };
         watch?.Dispose();
         return row;
     }
