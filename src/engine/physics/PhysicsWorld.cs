@@ -17,8 +17,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
     private const int CandidatePairSlots = 1024;
 
-    /// <summary>Cosine of half the largest turn written in place (10°).</summary>
-    private static readonly float SmallTurnCos = MathF.Cos(5f * MathF.PI / 180f);
+    /// <summary>Cosine of half the largest turn written in place (30°: a steered body turns up to 720°/s, 14.4° a step).</summary>
+    private static readonly float SmallTurnCos = MathF.Cos(15f * MathF.PI / 180f);
 
     /// <summary>
     /// Cosine of the largest change of the up axis written in place (0.5°): a body swaying back upright swings its
@@ -552,10 +552,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>
-    /// Writes a small turn about the up axis of a dynamic body straight into its Jitter state. The pose setters would clear
-    /// the body's contacts and refit it in the broad phase, which for a steered contestant turning every step cost
-    /// more than its whole contact search; the step refreshes the bounds and the inertia at its end, and a turn of a
-    /// few degrees moves them by millimetres meanwhile. Anything bigger is a teleport.
+    /// Writes a turn of a dynamic body about its own up axis straight into its Jitter state. The pose setters would
+    /// clear the body's contacts and refit it in the broad phase, which for a steered contestant turning every step
+    /// cost more than its whole contact search. The step refreshes the bounds and the inertia at its end; a turn
+    /// about the up axis leaves both as they were for an upright capsule, and its ground contact lies on that axis.
+    /// Bigger turns, tilts and shifts are a teleport.
     /// </summary>
     internal void TurnInPlace(PhysicsBody link)
     {
