@@ -1,22 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
-using Bumblefest.Engine.Content;
 using Bumblefest.Engine.Core;
-using Bumblefest.Engine.Input;
 using Bumblefest.Engine.Physics;
-using Bumblefest.Engine.Settings;
-using Bumblefest.Game;
-using Bumblefest.Engine.Packages.Ads;
-using Bumblefest.Game.Frontend;
 using Bumblefest.Game.Contestants;
 using Bumblefest.Game.Match;
-using Debug = Bumblefest.Engine.Core.Debug;
 
 namespace Bumblefest.Bench.Match;
 
 /// <summary>
 /// A headless match per mode: how much faster than real time it runs, where its frame time goes, what the
-/// physics library spends it on, and which hooks allocate. It stops where the match ends (its scene reloads).
+/// physics library spends it on, and which hooks allocate. The autopilot plays the human; the measure stops where
+/// the match ends (its scene switches), that switch included.
 /// </summary>
 internal static class MatchBench
 {
@@ -28,35 +22,24 @@ internal static class MatchBench
     {
         int frames = Arg(args, "--frames", 3000);
         int only = Arg(args, "--mode", -1);
-        string root = ContentPaths.FindRoot() ?? throw new InvalidOperationException("content/build.json not found");
-        Debug.ConsoleOutput = false;
-        GameModule.Register();
-        PhysicsSettings.Load(Path.Combine(root, "physics.json"));
-        InputBindings bindings = InputBindings.Load(Path.Combine(root, "input.json"));
         for (int mode = 0; mode < 5; mode++)
         {
             if (only < 0 || mode == only)
             {
-                Measure(root, bindings, mode, frames);
+                Measure(mode, frames);
             }
         }
 
         return 0;
     }
 
-    private static void Measure(string root, InputBindings bindings, int mode, int frames)
+    private static void Measure(int mode, int frames)
     {
-        // Each mode starts from a fresh process state: no ad service, ads manager or match left from the last one.
-        AdService.Reset();
-        AdsManager.instance = null;
-        GameManager.instance = null;
-        Time.TimeScale = 1f;
-        Random.InitState(1);
-        PlayerPrefs.Store = SettingsStore.InMemory();
-        PlayerPrefs.SetInt("GameType", mode);
-        using var runtime = new EngineRuntime(new ContentSceneSource(root));
-        runtime.AddSystem(new InputSystem(new NullInputBackend(), bindings));
-        runtime.LoadSceneNow("Bumblefest_Quillmor_Map_76");
+        // Each mode starts from a fresh process state (no ad service, ads manager or match left from the last
+        // one), with the autopilot playing the human so the match runs its whole course.
+        using var game = new HeadlessGame(seed: 1, autopilot: true);
+        EngineRuntime runtime = game.Runtime;
+        game.LoadMatch(mode);
         for (int i = 0; i < 300; i++)
         {
             runtime.Frame(FrameTime);
