@@ -1,3 +1,6 @@
+using System.Numerics;
+using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Physics;
 using Bumblefest.Engine.Packages.Ads;
 using Bumblefest.Engine.Settings;
 using Bumblefest.Game.Frontend;
@@ -45,6 +48,35 @@ public sealed class MatchEndTests
             Assert.Equal(MatchRig.MenuScene, rig.ActiveScene);
             Assert.NotEqual(AdBreakState.Showing, AdService.State);
         }
+    }
+
+    [Fact]
+    public void Game_time_stands_still_behind_the_break_so_a_fall_there_cannot_turn_the_win_into_a_loss()
+    {
+        using var rig = new MatchRig(bots: 1) { WithAds = true };
+        rig.Load(4);
+        rig.StartPlay();
+        rig.Run.StepUntil(AdService.IsReady, 100, "the ad service to get ready");
+        rig.Manager.GameDone(true);
+        rig.Run.StepUntil(() => AdService.State == AdBreakState.Showing, 200, "the break to show");
+
+        // The player drops through a fall-off zone while the break shows.
+        GameObject zone = rig.Run.Create("Zone");
+        zone.Tag = "OffGround";
+        zone.Transform.Position = new Vector3(0f, -10f, 0f);
+        BoxCollider box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(10f, 1f, 10f);
+        box.IsTrigger = true;
+        MatchRig.Launch(rig.Player, new Vector3(0f, -6f, 0f), new Vector3(0f, -10f, 0f));
+        float gameTime = Time.GameTime;
+        rig.Run.StepSeconds(2.5f);
+
+        Assert.Equal(gameTime, Time.GameTime);
+        Assert.False(rig.LossBanner.ActiveSelf);
+        Assert.Equal(0, rig.MenuLoads);
+        rig.Run.StepUntil(() => rig.MatchLoads == 2, 400, "the next match to load");
+        Assert.Equal(0, rig.MenuLoads);
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Fact]

@@ -8,6 +8,8 @@ namespace Bumblefest.Engine.Packages.Ads;
 /// "loads" for <see cref="LoadSeconds"/>, then it is ready; a showing is a full-screen break of
 /// <see cref="BreakSeconds"/> that the player may skip after <see cref="SkippableAfterSeconds"/>. Time is
 /// the engine's unscaled time (a paused game still finishes its break; headless it is the fixed frame time).
+/// Game time stands still while a break shows, as behind a real ad: the match that asked for it cannot go on
+/// (a contestant falling off behind the ad would turn the result and load another scene under it).
 /// The service lives for the process; it is driven by <see cref="AdServiceSystem"/> in the current runtime.
 /// </summary>
 public static class AdService
@@ -19,6 +21,7 @@ public static class AdService
     private static readonly List<IAdServiceListener> _listeners = new();
     private static double _stateSince;
     private static ShowOptions? _showing;
+    private static float _scaleBeforeBreak = 1f;
 
     /// <summary>The identifier given at initialisation, or null.</summary>
     public static string? GameId { get; private set; }
@@ -69,6 +72,8 @@ public static class AdService
 
         _showing = options ?? new ShowOptions();
         ShowingPlacement = placementId;
+        _scaleBeforeBreak = Time.TimeScale;
+        Time.TimeScale = 0f;
         Enter(AdBreakState.Showing);
         EnsureDriver();
         Notify(l => l.OnAdStarted(placementId));
@@ -93,6 +98,11 @@ public static class AdService
     /// <summary>Back to the state of a fresh process (tests).</summary>
     public static void Reset()
     {
+        if (State == AdBreakState.Showing)
+        {
+            Time.TimeScale = _scaleBeforeBreak;
+        }
+
         GameId = null;
         _showing = null;
         ShowingPlacement = null;
@@ -128,6 +138,7 @@ public static class AdService
         string placement = ShowingPlacement ?? string.Empty;
         _showing = null;
         ShowingPlacement = null;
+        Time.TimeScale = _scaleBeforeBreak;
 
         // The next house ad loads straight away.
         Enter(AdBreakState.Loading);
