@@ -84,8 +84,11 @@ public sealed partial class NavMeshData
 
     /// <summary>
     /// The nearest walkable point to <paramref name="q"/> within <paramref name="maxDistance"/> (may be
-    /// infinite), on regions of one connected group when <paramref name="component"/> ≥ 0. Searches tiles
-    /// outwards from the point and stops once no nearer region can remain.
+    /// infinite), on regions of one connected group when <paramref name="component"/> ≥ 0. Walks the search
+    /// tiles in rings outwards from q's tile, opening only tiles and regions whose boxes lie within the best
+    /// distance so far, and stops once no nearer region can remain. Of regions equally near, the one met first
+    /// by a fixed walk of the coarser tie tiles (rings outwards from q's tie tile, each tile's regions by id)
+    /// wins, so the answer does not depend on how the search tiles are cut.
     /// </summary>
     internal bool ClosestPoint(Vector3 q, float maxDistance, int component, out Vector3 point, out int region, out float distance)
     {
@@ -103,11 +106,14 @@ public sealed partial class NavMeshData
         }
 
         _queryStamp++;
-        float best = maxDistance;
         float tileWorld = TileCells * CellSize;
         int tx = Math.Clamp((int)MathF.Floor((q.X - OriginX) / tileWorld), 0, _tilesX - 1);
         int tz = Math.Clamp((int)MathF.Floor((q.Z - OriginZ) / tileWorld), 0, _tilesZ - 1);
         int maxRing = Math.Max(_tilesX, _tilesZ);
+        float tieWorld = TieTileCells * CellSize;
+        int tieX = Math.Clamp((int)MathF.Floor((q.X - OriginX) / tieWorld), 0, ((Width + TieTileCells - 1) / TieTileCells) - 1);
+        int tieZ = Math.Clamp((int)MathF.Floor((q.Z - OriginZ) / tieWorld), 0, ((Depth + TieTileCells - 1) / TieTileCells) - 1);
+        var search = new TileSearch(q, component, maxDistance, tieX, tieZ, CellSize * 0.01f);
 
         // Anything in ring r lies at least (r − 1) tiles plus the gap from q to its own tile's nearest edge away.
         float ox = q.X - OriginX - (tx * tileWorld);
@@ -115,77 +121,156 @@ public sealed partial class NavMeshData
         float edge = MathF.Max(0f, MathF.Min(MathF.Min(ox, tileWorld - ox), MathF.Min(oz, tileWorld - oz)));
         for (int ring = 0; ring <= maxRing; ring++)
         {
-            if (ring >= 1 && ((ring - 1) * tileWorld) + edge > best)
+            if (ring >= 1 && ((ring - 1) * tileWorld) + edge > search.Reach)
             {
                 break;
             }
 
             if (ring == 0)
             {
-                SearchTile(tx, tz, q, component, ref best, ref point, ref region);
+                SearchTile(tx, tz, ref search);
                 continue;
             }
 
             for (int d = -ring; d <= ring; d++)
             {
-                SearchTile(tx + d, tz - ring, q, component, ref best, ref point, ref region);
-                SearchTile(tx + d, tz + ring, q, component, ref best, ref point, ref region);
+                SearchTile(tx + d, tz - ring, ref search);
+                SearchTile(tx + d, tz + ring, ref search);
             }
 
             for (int d = -ring + 1; d <= ring - 1; d++)
             {
-                SearchTile(tx - ring, tz + d, q, component, ref best, ref point, ref region);
-                SearchTile(tx + ring, tz + d, q, component, ref best, ref point, ref region);
+                SearchTile(tx - ring, tz + d, ref search);
+                SearchTile(tx + ring, tz + d, ref search);
             }
         }
 
-        distance = best;
+        point = search.Point;
+        region = search.Region;
+        distance = search.Best;
         return region >= 0;
     }
 
     private static float Gap(float v, float lo, float hi) => v < lo ? lo - v : v > hi ? v - hi : 0f;
 
-    private void SearchTile(int tx, int tz, Vector3 q, int component, ref float best, ref Vector3 point, ref int region)
+    private void SearchTile(int tx, int tz, ref TileSearch s)
     {
         if (tx < 0 || tz < 0 || tx >= _tilesX || tz >= _tilesZ)
         {
             return;
         }
 
-        int t = (tz * _tilesX) + tx;
-        for (int i = _tileFirst[t]; i < _tileFirst[t + 1]; i++)
+        ref NavTile tile = ref _tiles[(tz * _tilesX) + tx];
+        int first = tile.First;
+        int end = tile.End;
+        if (first == end)
         {
-            int r = _tileRegions[i];
-            if (_queryMark[r] == _queryStamp)
+            return;
+        }
+
+        // Every region listed here has its nearest point to q in some tile whose box is no farther than that
+        // point; a tile whose box lies beyond the reach holds no such point, and its regions (if near) are met
+        // in a nearer tile.
+        Vector3 q = s.Query;
+        float reach = s.Reach;
+        float gx = Gap(q.X, CellMinX(tx * TileCells), CellMinX(Math.Min((tx + 1) * TileCells, Width)));
+        float gy = Gap(q.Y, tile.MinY, tile.MaxY);
+        float gz = Gap(q.Z, CellMinZ(tz * TileCells), CellMinZ(Math.Min((tz + 1) * TileCells, Depth)));
+        if ((gx * gx) + (gy * gy) + (gz * gz) > reach * reach)
+        {
+            return;
+        }
+
+        NavTileEntry[] entries = _tileRegions;
+        int[] marks = _queryMark;
+        int stamp = _queryStamp;
+        for (int i = first; i < end; i++)
+        {
+            ref NavTileEntry entry = ref entries[i];
+            int r = entry.Region;
+            if (marks[r] == stamp)
             {
                 continue;
             }
 
-            _queryMark[r] = _queryStamp;
-            ref NavRegion reg = ref _regions[r];
-            if ((component >= 0 && reg.Component != component) || q.Y - reg.MaxY > best || reg.MinY - q.Y > best)
+            marks[r] = stamp;
+            reach = s.Reach;
+            if ((s.Component >= 0 && entry.Component != s.Component) || q.Y - entry.MaxY > reach || entry.MinY - q.Y > reach)
             {
                 continue;
             }
 
-            // The region lies inside its box of cells and heights: a box farther than the best so far cannot win.
-            float bx = Gap(q.X, CellMinX(reg.MinX), CellMinX(reg.MaxX + 1));
-            float by = Gap(q.Y, reg.MinY, reg.MaxY);
-            float bz = Gap(q.Z, CellMinZ(reg.MinZ), CellMinZ(reg.MaxZ + 1));
-            if ((bx * bx) + (by * by) + (bz * bz) > best * best)
+            // The region lies inside its box of cells and heights: a box beyond the reach cannot win.
+            float bx = Gap(q.X, entry.X0, entry.X1);
+            float by = Gap(q.Y, entry.MinY, entry.MaxY);
+            float bz = Gap(q.Z, entry.Z0, entry.Z1);
+            if ((bx * bx) + (by * by) + (bz * bz) > reach * reach)
             {
                 continue;
             }
 
-            Vector3 c = ClosestInRegion(r, q);
+            // A flat region's nearest point comes from its box alone (as ClosestInRegion finds it), without the grid.
+            float e = s.Inset;
+            Vector3 c = entry.MinY == entry.MaxY
+                ? new Vector3(Math.Clamp(q.X, entry.X0 + e, entry.X1 - e), entry.MinY, Math.Clamp(q.Z, entry.Z0 + e, entry.Z1 - e))
+                : ClosestInRegion(r, q);
             float d = Vector3.Distance(q, c);
-            if (d < best || (region < 0 && d <= best))
+            if (d < s.Best || (s.Region < 0 && d <= s.Best) || (d == s.Best && s.Region >= 0 && MetBefore(r, s.Region, s.TileX, s.TileZ)))
             {
-                best = d;
-                point = c;
-                region = r;
+                s.Take(d, c, r);
             }
         }
+    }
+
+    /// <summary>
+    /// Whether the walk of the tie tiles in rings outwards from tie tile (tx, tz), each tile's regions by id,
+    /// meets region a before region b.
+    /// </summary>
+    private bool MetBefore(int a, int b, int tx, int tz)
+    {
+        long ra = FirstVisit(a, tx, tz);
+        long rb = FirstVisit(b, tx, tz);
+        return ra != rb ? ra < rb : a < b;
+    }
+
+    /// <summary>Ring and place in the ring of the first tie tile, in the walk outwards from tie tile (tx, tz), that region r overlaps.</summary>
+    private long FirstVisit(int r, int tx, int tz)
+    {
+        ref NavRegion reg = ref _regions[r];
+        long first = long.MaxValue;
+        for (int b = reg.MinZ / TieTileCells; b <= reg.MaxZ / TieTileCells; b++)
+        {
+            for (int a = reg.MinX / TieTileCells; a <= reg.MaxX / TieTileCells; a++)
+            {
+                first = Math.Min(first, WalkIndex(a - tx, b - tz));
+            }
+        }
+
+        return first;
+    }
+
+    /// <summary>
+    /// Where the tie tile at offset (dx, dz) from the walk's first tile comes in the walk: ring k = max(|dx|, |dz|)
+    /// visits for d = −k..k the tiles (d, −k) and (d, k), then for d = −k+1..k−1 the tiles (−k, d) and (k, d).
+    /// </summary>
+    private static long WalkIndex(int dx, int dz)
+    {
+        int k = Math.Max(Math.Abs(dx), Math.Abs(dz));
+        long place;
+        if (k == 0)
+        {
+            place = 0;
+        }
+        else if (dz == -k || dz == k)
+        {
+            place = (2L * (dx + k)) + (dz == k ? 1 : 0);
+        }
+        else
+        {
+            place = (2L * ((2 * k) + 1)) + (2L * (dz + k - 1)) + (dx == k ? 1 : 0);
+        }
+
+        return ((long)k << 32) | place;
     }
 
     /// <summary>The point of region r nearest to q in x and z (kept a hair inside), on the region's ground.</summary>
@@ -202,6 +287,12 @@ public sealed partial class NavMeshData
     internal float HeightIn(int r, float x, float z)
     {
         ref NavRegion reg = ref _regions[r];
+        if (reg.MinY == reg.MaxY)
+        {
+            // Flat: every node of the region stands at this height.
+            return reg.MinY;
+        }
+
         int cx = Math.Clamp((int)MathF.Floor((x - OriginX) / CellSize), reg.MinX, reg.MaxX);
         int cz = Math.Clamp((int)MathF.Floor((z - OriginZ) / CellSize), reg.MinZ, reg.MaxZ);
         int n = NodeOf(r, cx, cz);
@@ -303,5 +394,44 @@ public sealed partial class NavMeshData
         }
 
         return -1;
+    }
+
+    /// <summary>One nearest-point search: the query, the best region so far and how far boxes may lie and still be opened.</summary>
+    private struct TileSearch
+    {
+        /// <summary>How far beyond the best distance a box is still opened, so that rounding never passes over a region that ties.</summary>
+        private const float Margin = 1e-3f;
+
+        public Vector3 Query;
+        public int Component;
+        public int TileX;
+        public int TileZ;
+        public float Inset;
+        public float Best;
+        public Vector3 Point;
+        public int Region;
+
+        /// <summary>A search within <paramref name="maxDistance"/> whose ties are settled from tie tile (<paramref name="tileX"/>, <paramref name="tileZ"/>); nearest points keep <paramref name="inset"/> inside their regions.</summary>
+        public TileSearch(Vector3 query, int component, float maxDistance, int tileX, int tileZ, float inset)
+        {
+            Query = query;
+            Component = component;
+            TileX = tileX;
+            TileZ = tileZ;
+            Inset = inset;
+            Best = maxDistance;
+            Point = default;
+            Region = -1;
+        }
+
+        /// <summary>Boxes farther than this cannot hold the answer or a region tying with it.</summary>
+        public readonly float Reach => Best + Margin;
+
+        public void Take(float d, Vector3 point, int region)
+        {
+            Best = d;
+            Point = point;
+            Region = region;
+        }
     }
 }

@@ -14,7 +14,11 @@ public sealed partial class NavMeshData
     internal const int PlusZ = 1;
     internal const int MinusX = 2;
     internal const int MinusZ = 3;
-    internal const int TileCells = 32;
+    /// <summary>Side, in cells, of the square tiles whose region lists the nearest-point search walks.</summary>
+    internal const int TileCells = 8;
+
+    /// <summary>Side, in cells, of the tiles of the fixed walk that settles ties between equally near regions.</summary>
+    internal const int TieTileCells = 32;
 
     private readonly int[] _cellFirst;
     private readonly float[] _nodeY;
@@ -35,8 +39,8 @@ public sealed partial class NavMeshData
     private int[] _regionMark = new int[256];
     private int[] _dissolved = new int[256];
     private int _markStamp;
-    private int[] _tileFirst = Array.Empty<int>();
-    private int[] _tileRegions = Array.Empty<int>();
+    private NavTile[] _tiles = Array.Empty<NavTile>();
+    private NavTileEntry[] _tileRegions = Array.Empty<NavTileEntry>();
     private int _tilesX;
     private int _tilesZ;
     private int[] _queue = new int[256];
@@ -447,21 +451,22 @@ public sealed partial class NavMeshData
         }
     }
 
-    /// <summary>Buckets the regions by the square tiles of cells they overlap, for nearest-point searches.</summary>
+    /// <summary>Buckets the regions (with their boxes and groups) by the square tiles of cells they overlap, for nearest-point searches.</summary>
     private void RebuildTiles()
     {
         _tilesX = (Width + TileCells - 1) / TileCells;
         _tilesZ = (Depth + TileCells - 1) / TileCells;
         int tiles = _tilesX * _tilesZ;
-        if (_tileFirst.Length != tiles + 1)
+        if (_tiles.Length != tiles)
         {
-            _tileFirst = new int[tiles + 1];
+            _tiles = new NavTile[tiles];
         }
         else
         {
-            Array.Clear(_tileFirst);
+            Array.Clear(_tiles);
         }
 
+        // Count each tile's entries into End, then turn the counts into runs (End the fill cursor).
         for (int r = 0; r < _regionSlots; r++)
         {
             ref NavRegion reg = ref _regions[r];
@@ -474,25 +479,26 @@ public sealed partial class NavMeshData
             {
                 for (int tx = reg.MinX / TileCells; tx <= reg.MaxX / TileCells; tx++)
                 {
-                    _tileFirst[(tz * _tilesX) + tx + 1]++;
+                    _tiles[(tz * _tilesX) + tx].End++;
                 }
             }
         }
 
+        int used = 0;
         for (int t = 0; t < tiles; t++)
         {
-            _tileFirst[t + 1] += _tileFirst[t];
+            ref NavTile tile = ref _tiles[t];
+            int count = tile.End;
+            tile.First = used;
+            tile.End = used;
+            tile.MinY = float.PositiveInfinity;
+            tile.MaxY = float.NegativeInfinity;
+            used += count;
         }
 
-        if (_tileRegions.Length < _tileFirst[tiles])
+        if (_tileRegions.Length < used)
         {
-            _tileRegions = new int[_tileFirst[tiles] + 64];
-        }
-
-        Span<int> fill = tiles <= 4096 ? stackalloc int[tiles] : new int[tiles];
-        for (int t = 0; t < tiles; t++)
-        {
-            fill[t] = _tileFirst[t];
+            _tileRegions = new NavTileEntry[used + 64];
         }
 
         for (int r = 0; r < _regionSlots; r++)
@@ -503,11 +509,25 @@ public sealed partial class NavMeshData
                 continue;
             }
 
+            var entry = new NavTileEntry
+            {
+                Region = r,
+                Component = reg.Component,
+                X0 = CellMinX(reg.MinX),
+                X1 = CellMinX(reg.MaxX + 1),
+                Z0 = CellMinZ(reg.MinZ),
+                Z1 = CellMinZ(reg.MaxZ + 1),
+                MinY = reg.MinY,
+                MaxY = reg.MaxY,
+            };
             for (int tz = reg.MinZ / TileCells; tz <= reg.MaxZ / TileCells; tz++)
             {
                 for (int tx = reg.MinX / TileCells; tx <= reg.MaxX / TileCells; tx++)
                 {
-                    _tileRegions[fill[(tz * _tilesX) + tx]++] = r;
+                    ref NavTile tile = ref _tiles[(tz * _tilesX) + tx];
+                    _tileRegions[tile.End++] = entry;
+                    tile.MinY = MathF.Min(tile.MinY, reg.MinY);
+                    tile.MaxY = MathF.Max(tile.MaxY, reg.MaxY);
                 }
             }
         }

@@ -111,6 +111,61 @@ public sealed class NavPathTests : IDisposable
     }
 
     [Fact]
+    public void The_nearest_point_search_answers_what_a_look_at_every_region_answers()
+    {
+        // Ground with pillars and turned boxes (many thin regions), a sloped ramp, a raised deck, a separate island.
+        Random.InitState(5);
+        _w.Floor(0f, 0f, 24f, 24f).Floor(28f, 0f, 34f, 6f).Floor(4f, 14f, 12f, 20f, top: 1.4f);
+        _w.Geometry.Add(NavSolid.Box(new Vector3(18f, 0.3f, 18f), Quat.Euler(12f, 0f, 0f), new Vector3(2f, 0.5f, 4f)));
+        for (int i = 0; i < 10; i++)
+        {
+            var at = new Vector3(Random.Range(2f, 22f), 1f, Random.Range(2f, 12f));
+            _w.Geometry.Add(i % 2 == 0
+                ? NavSolid.Box(at, Quat.Euler(0f, Random.Range(0f, 90f), 0f), new Vector3(Random.Range(0.3f, 1.5f), 1f, Random.Range(0.3f, 1.5f)), countsAsFloor: false)
+                : NavSolid.Cylinder(at, Quaternion.Identity, Random.Range(0.3f, 1f), 1f, countsAsFloor: false));
+        }
+
+        _w.Bake();
+        NavMeshData mesh = _w.Mesh;
+        Assert.True(mesh.RegionCount > 40);
+        int sloped = 0;
+        int components = 0;
+        for (int r = 0; r < mesh.RegionSlots; r++)
+        {
+            sloped += mesh.Regions[r].Alive && mesh.Regions[r].MinY != mesh.Regions[r].MaxY ? 1 : 0;
+            components = Math.Max(components, mesh.Regions[r].Component + 1);
+        }
+
+        Assert.True(sloped > 0, "the ramp makes regions that are not flat");
+        Assert.True(components > 1);
+        float[] reaches = { float.PositiveInfinity, 0.3f, 1f, 4f };
+        for (int i = 0; i < 3000; i++)
+        {
+            var q = new Vector3(Random.Range(-4f, 38f), Random.Range(-3f, 5f), Random.Range(-4f, 28f));
+            float reach = reaches[i % reaches.Length];
+            int component = (i / reaches.Length) % (components + 1) - 1;
+
+            float nearest = float.PositiveInfinity;
+            for (int r = 0; r < mesh.RegionSlots; r++)
+            {
+                if (mesh.Regions[r].Alive && (component < 0 || mesh.Regions[r].Component == component))
+                {
+                    nearest = MathF.Min(nearest, Vector3.Distance(q, mesh.ClosestInRegion(r, q)));
+                }
+            }
+
+            bool found = mesh.ClosestPoint(q, reach, component, out Vector3 point, out int region, out float distance);
+            Assert.Equal(nearest <= reach, found);
+            if (found)
+            {
+                Assert.Equal(nearest, distance);
+                Assert.Equal(mesh.ClosestInRegion(region, q), point);
+                Assert.True(component < 0 || mesh.Regions[region].Component == component);
+            }
+        }
+    }
+
+    [Fact]
     public void Every_stretch_of_every_path_stays_on_the_mesh()
     {
         // A cluttered yard: turned boxes, pillars, a wall with a gap.
