@@ -19,6 +19,14 @@ public sealed class NavMeshAgent : Behaviour
     private static readonly Vector3 _infinity = new(float.PositiveInfinity);
     private readonly NavMeshPath _path = new();
     private NavMeshSystem? _system;
+    private NavMeshData? _searchMesh;
+    private Vector3 _searchStart;
+    private int _searchStartRegion = -1;
+    private int _searchEndRegion = -1;
+    private bool _searchPending;
+    private Vector3 _funnelStart;
+    private int _funnelFrom;
+    private bool _funnelPending;
     private NavMeshData? _mesh;
     private int _region = -1;
     private int _corridorIndex;
@@ -100,10 +108,10 @@ public sealed class NavMeshAgent : Behaviour
     public Vector3 DesiredVelocity => _desiredVelocity;
 
     /// <summary>The corner the agent heads for now; its own position without a path.</summary>
-    public Vector3 SteeringTarget => HasPath && _path.CornerList.Count > 1 ? _path.CornerList[1] : NextPosition;
+    public Vector3 SteeringTarget => HasPath && Planned.CornerList.Count > 1 ? _path.CornerList[1] : NextPosition;
 
     /// <summary>The current path's corners, from the agent's position to the end; empty without a path.</summary>
-    public IReadOnlyList<Vector3> Corners => _path.Corners;
+    public IReadOnlyList<Vector3> Corners => Planned.Corners;
 
     /// <summary>Whether the agent has a planned path.</summary>
     public bool HasPath => IsOnNavMesh && _hasTarget && _path.Status != NavMeshPathStatus.PathInvalid;
@@ -126,7 +134,7 @@ public sealed class NavMeshAgent : Behaviour
                 return 0f;
             }
 
-            List<Vector3> c = _path.CornerList;
+            List<Vector3> c = Planned.CornerList;
             float sum = 0f;
             for (int i = 1; i < c.Count; i++)
             {
@@ -138,12 +146,14 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     /// <summary>Copies the current corners into <paramref name="results"/> (cleared first); returns their number.</summary>
-    public int GetCorners(List<Vector3> results) => _path.GetCorners(results);
+    public int GetCorners(List<Vector3> results) => Planned.GetCorners(results);
 
     /// <summary>
     /// Plans a path from the agent to <paramref name="target"/> (world space). A point off the mesh or out of
     /// reach gives a path to the nearest reachable point. Returns false, with one warning and no path, for a
-    /// point that is not finite, with no baked mesh, or while the agent is off the mesh.
+    /// point that is not finite, with no baked mesh, or while the agent is off the mesh. <see cref="Destination"/>,
+    /// <see cref="HasPath"/> and <see cref="PathStatus"/> answer at once; the search for the corners runs when
+    /// they are first read or the agent next moves, so a destination replaced before that is never searched.
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
@@ -173,6 +183,8 @@ public sealed class NavMeshAgent : Behaviour
     public void ResetPath()
     {
         _hasTarget = false;
+        _searchPending = false;
+        _funnelPending = false;
         _path.Clear();
     }
 
@@ -213,6 +225,8 @@ public sealed class NavMeshAgent : Behaviour
 
     protected override void OnDisable()
     {
+        // Once unregistered, the system no longer finishes a waiting search before it changes a mesh.
+        ResolveSearch();
         _system?.Unregister(this);
         _mesh = null;
         _region = -1;
@@ -245,7 +259,7 @@ public sealed class NavMeshAgent : Behaviour
         bool arrived = false;
         if (HasPath && !IsStopped && dt > 0f)
         {
-            List<Vector3> corners = _path.CornerList;
+            List<Vector3> corners = Planned.CornerList;
             Vector3 steer = corners.Count > 1 ? corners[1] : _position;
             float remaining = RemainingDistance;
             Vector3 to = steer - _position;
@@ -274,7 +288,7 @@ public sealed class NavMeshAgent : Behaviour
         if (dt > 0f && _velocity.LengthSquared() > 1e-10f)
         {
             Vector3 step = _velocity * dt;
-            bool last = HasPath && _path.CornerList.Count == 2;
+            bool last = HasPath && Planned.CornerList.Count == 2;
             if (last)
             {
                 // The last stretch ends at the end (or the stopping distance short of it): never step past it.
@@ -312,6 +326,7 @@ public sealed class NavMeshAgent : Behaviour
             return;
         }
 
+        ResolveSearch();
         bool replan = false;
         if (mesh.WasDissolved(_region))
         {
@@ -341,6 +356,37 @@ public sealed class NavMeshAgent : Behaviour
 
     /// <summary>The mesh the agent stands on, or null.</summary>
     internal NavMeshData? Mesh => _mesh;
+
+    /// <summary>
+    /// Runs the search the path still waits for. Called before anything reads the corridor or the corners or
+    /// moves the agent, and by the navigation system before it changes a mesh, so the search always runs on the
+    /// mesh and from the position it was asked for.
+    /// </summary>
+    internal void ResolveSearch()
+    {
+        if (_searchPending)
+        {
+            _searchPending = false;
+            _searchMesh!.Pathfinder.Finish(_searchStart, _searchStartRegion, _searchEndRegion, _path);
+            _searchMesh = null;
+        }
+    }
+
+    /// <summary>The path with its corridor and corners worked out.</summary>
+    private NavMeshPath Planned
+    {
+        get
+        {
+            ResolveSearch();
+            if (_funnelPending)
+            {
+                _funnelPending = false;
+                NavPathfinder.Funnel(_path, _funnelFrom, _funnelStart);
+            }
+
+            return _path;
+        }
+    }
 
     private NavMeshSystem? System() => _system ??= GameObject.Runtime?.GetSystem<NavMeshSystem>();
 
@@ -396,8 +442,17 @@ public sealed class NavMeshAgent : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// Plans from the simulated position toward the target. Where the path ends and how (complete or partial)
+    /// are known at once; the search for the corridor and the corners wait until something reads them, so a
+    /// destination replaced before that costs only the nearest-point query. (The end found is always reached:
+    /// it lies in the start's connected group and portals join regions both ways.)
+    /// </summary>
     private bool Replan()
     {
+        _searchPending = false;
+        _funnelPending = false;
+        _searchMesh = null;
         if (!IsOnNavMesh)
         {
             _path.Clear();
@@ -405,7 +460,17 @@ public sealed class NavMeshAgent : Behaviour
         }
 
         _corridorIndex = 0;
-        return _mesh!.Pathfinder.Plan(_position, _region, _target, _path) != NavMeshPathStatus.PathInvalid;
+        if (_mesh!.Pathfinder.Begin(_region, _target, _path, out int endRegion) == NavMeshPathStatus.PathInvalid)
+        {
+            return false;
+        }
+
+        _searchPending = true;
+        _searchMesh = _mesh;
+        _searchStart = _position;
+        _searchStartRegion = _region;
+        _searchEndRegion = endRegion;
+        return true;
     }
 
     private void MoveSimulation(Vector3 to)
@@ -425,9 +490,14 @@ public sealed class NavMeshAgent : Behaviour
         SetSimulated(p, region);
     }
 
-    /// <summary>Takes a new simulated position; follows the corridor, re-planning when the agent left it.</summary>
+    /// <summary>
+    /// Takes a new simulated position; follows the corridor, re-planning when the agent left it. The corners
+    /// from the new position are pulled when next read (corners pulled from an older position are never read).
+    /// </summary>
     private void SetSimulated(Vector3 p, int region)
     {
+        ResolveSearch();
+        _funnelPending = false;
         _position = p;
         if (region != _region)
         {
@@ -441,7 +511,9 @@ public sealed class NavMeshAgent : Behaviour
 
         if (_hasTarget && _path.Status != NavMeshPathStatus.PathInvalid)
         {
-            NavPathfinder.Funnel(_path, _corridorIndex, _position);
+            _funnelPending = true;
+            _funnelFrom = _corridorIndex;
+            _funnelStart = _position;
         }
     }
 

@@ -73,6 +73,7 @@ public sealed class NavMeshSystem : IEngineSystem
     /// </summary>
     public bool BakeScene()
     {
+        ResolveSearches();
         _baked = true;
         _meshes.Clear();
         NavMeshData? mesh = BakeFrom(null);
@@ -92,6 +93,7 @@ public sealed class NavMeshSystem : IEngineSystem
     public bool Bake(Transform subtree)
     {
         ArgumentNullException.ThrowIfNull(subtree);
+        ResolveSearches();
         _baked = true;
         for (int i = _meshes.Count - 1; i >= 0; i--)
         {
@@ -114,6 +116,7 @@ public sealed class NavMeshSystem : IEngineSystem
     /// <summary>Drops every mesh; agents are off the mesh until the next bake.</summary>
     public void Clear()
     {
+        ResolveSearches();
         _meshes.Clear();
         AfterBake(null);
     }
@@ -330,6 +333,7 @@ public sealed class NavMeshSystem : IEngineSystem
 
     private void ApplyCarve(NavMeshObstacle obstacle)
     {
+        ResolveSearches();
         NavFootprint footprint = obstacle.Footprint();
         for (int i = 0; i < _meshes.Count; i++)
         {
@@ -349,6 +353,7 @@ public sealed class NavMeshSystem : IEngineSystem
 
     private void RemoveCarve(NavMeshObstacle obstacle)
     {
+        ResolveSearches();
         List<NavMeshObstacle.CarveRecord> records = obstacle.Records;
         for (int i = 0; i < records.Count; i++)
         {
@@ -362,6 +367,15 @@ public sealed class NavMeshSystem : IEngineSystem
         }
 
         records.Clear();
+    }
+
+    /// <summary>Agents finish the searches they still wait for, on the meshes as they are, before a mesh changes.</summary>
+    private void ResolveSearches()
+    {
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            _agents[i].ResolveSearch();
+        }
     }
 
     private void MeshChanged(NavMeshData mesh)

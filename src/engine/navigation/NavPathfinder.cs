@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Bumblefest.Engine.Navigation;
 
@@ -11,12 +13,8 @@ internal sealed class NavPathfinder
 {
     private readonly NavMeshData _mesh;
     private readonly NavRegionHeap _heap = new();
-    private float[] _g = Array.Empty<float>();
-    private int[] _parent = Array.Empty<int>();
-    private int[] _parentPortal = Array.Empty<int>();
-    private Vector3[] _entry = Array.Empty<Vector3>();
-    private int[] _seen = Array.Empty<int>();
-    private int[] _closed = Array.Empty<int>();
+    private NavSearchNode[] _nodes = Array.Empty<NavSearchNode>();
+    private int[] _expanded = Array.Empty<int>();
     private int _stamp;
 
     public NavPathfinder(NavMeshData mesh)
@@ -32,17 +30,13 @@ internal sealed class NavPathfinder
     public void EnsureCapacity()
     {
         int n = _mesh.Regions.Length;
-        if (_g.Length >= n)
+        if (_nodes.Length >= n)
         {
             return;
         }
 
-        Array.Resize(ref _g, n);
-        Array.Resize(ref _parent, n);
-        Array.Resize(ref _parentPortal, n);
-        Array.Resize(ref _entry, n);
-        Array.Resize(ref _seen, n);
-        Array.Resize(ref _closed, n);
+        Array.Resize(ref _nodes, n);
+        Array.Resize(ref _expanded, n);
         _heap.EnsureCapacity(n);
     }
 
@@ -53,9 +47,24 @@ internal sealed class NavPathfinder
     /// </summary>
     public NavMeshPathStatus Plan(Vector3 start, int startRegion, Vector3 target, NavMeshPath path)
     {
+        if (Begin(startRegion, target, path, out int endRegion) != NavMeshPathStatus.PathInvalid)
+        {
+            Finish(start, startRegion, endRegion, path);
+        }
+
+        return path.Status;
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Plan"/>: clears the path and sets where it ends and whether it is complete,
+    /// leaving the corridor and the corners empty for <see cref="Finish"/>. Returns the status, with the region
+    /// of the end in <paramref name="endRegion"/>.
+    /// </summary>
+    public NavMeshPathStatus Begin(int startRegion, Vector3 target, NavMeshPath path, out int endRegion)
+    {
         path.Clear();
         int component = _mesh.Regions[startRegion].Component;
-        if (!_mesh.ClosestPoint(target, float.PositiveInfinity, component, out Vector3 end, out int endRegion, out _))
+        if (!_mesh.ClosestPoint(target, float.PositiveInfinity, component, out Vector3 end, out endRegion, out _))
         {
             return path.Status = NavMeshPathStatus.PathInvalid;
         }
@@ -63,9 +72,20 @@ internal sealed class NavPathfinder
         float dx = target.X - end.X;
         float dz = target.Z - end.Z;
         bool complete = ((dx * dx) + (dz * dz)) <= Sq(_mesh.AgentRadius + _mesh.CellSize) && MathF.Abs(target.Y - end.Y) <= _mesh.AgentHeight;
-        bool reached = Find(start, startRegion, end, endRegion, path);
-        path.Status = complete && reached ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
-        return path.Status;
+        path.End = end;
+        return path.Status = complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+    }
+
+    /// <summary>
+    /// The second half of <see cref="Plan"/>, on a path <see cref="Begin"/> filled: the search from the start
+    /// to the end's region and the corners. An end the search cannot reach leaves the path partial, ending in
+    /// the searched region nearest it.
+    /// </summary>
+    public void Finish(Vector3 start, int startRegion, int endRegion, NavMeshPath path)
+    {
+        NavMeshPathStatus status = path.Status;
+        bool reached = Find(start, startRegion, path.End, endRegion, path);
+        path.Status = status == NavMeshPathStatus.PathComplete && reached ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
     }
 
     /// <summary>
@@ -78,71 +98,70 @@ internal sealed class NavPathfinder
         path.Clear();
         if (++_stamp == int.MaxValue)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(_nodes);
             _stamp = 1;
         }
 
+        int stamp = _stamp;
         NavRegion[] regions = _mesh.Regions;
         NavPortal[] portals = _mesh.Portals;
-        _heap.Clear();
-        _g[startRegion] = 0f;
-        _parent[startRegion] = -1;
-        _parentPortal[startRegion] = -1;
-        _entry[startRegion] = start;
-        _seen[startRegion] = _stamp;
-        _heap.Push(startRegion, Vector3.Distance(start, goal));
-        int best = startRegion;
-        float bestH = float.PositiveInfinity;
+        NavSearchNode[] nodes = _nodes;
+        int[] order = _expanded;
+        NavRegionHeap heap = _heap;
+        heap.Clear();
+        ref NavSearchNode first = ref nodes[startRegion];
+        first.G = 0f;
+        first.Parent = -1;
+        first.ParentPortal = -1;
+        first.Entry = start;
+        first.Seen = stamp;
+        heap.Push(startRegion, Vector3.Distance(start, goal));
         bool reached = false;
         int expanded = 0;
-        while (_heap.Count > 0)
+        while (heap.Count > 0)
         {
-            int r = _heap.Pop();
-            expanded++;
-            _closed[r] = _stamp;
+            int r = heap.Pop();
+            order[expanded++] = r;
+            ref NavSearchNode node = ref nodes[r];
+            node.Closed = stamp;
             if (r == goalRegion)
             {
                 reached = true;
                 break;
             }
 
-            Vector3 from = _entry[r];
-            float h = Vector3.Distance(from, goal);
-            if (h < bestH)
-            {
-                bestH = h;
-                best = r;
-            }
-
+            Vector3 from = node.Entry;
+            float gFrom = node.G;
             ref NavRegion reg = ref regions[r];
             int end = reg.PortalStart + reg.PortalCount;
             for (int p = reg.PortalStart; p < end; p++)
             {
-                int s = portals[p].To;
-                if (_closed[s] == _stamp)
+                ref NavPortal portal = ref portals[p];
+                int s = portal.To;
+                ref NavSearchNode next = ref nodes[s];
+                if (next.Closed == stamp)
                 {
                     continue;
                 }
 
-                Vector3 entry = Entry(in portals[p], from, goal);
-                float g = _g[r] + Vector3.Distance(from, entry);
-                if (_seen[s] != _stamp)
+                Vector3 entry = Entry(in portal, from, goal);
+                float g = gFrom + Vector3.Distance(from, entry);
+                if (next.Seen != stamp)
                 {
-                    _seen[s] = _stamp;
-                    _g[s] = g;
-                    _parent[s] = r;
-                    _parentPortal[s] = p;
-                    _entry[s] = entry;
-                    _heap.Push(s, g + Vector3.Distance(entry, goal));
+                    next.Seen = stamp;
+                    next.G = g;
+                    next.Parent = r;
+                    next.ParentPortal = p;
+                    next.Entry = entry;
+                    heap.Push(s, g + Vector3.Distance(entry, goal));
                 }
-                else if (g < _g[s])
+                else if (g < next.G)
                 {
-                    _g[s] = g;
-                    _parent[s] = r;
-                    _parentPortal[s] = p;
-                    _entry[s] = entry;
-                    _heap.Lower(s, g + Vector3.Distance(entry, goal));
+                    next.G = g;
+                    next.Parent = r;
+                    next.ParentPortal = p;
+                    next.Entry = entry;
+                    heap.Lower(s, g + Vector3.Distance(entry, goal));
                 }
             }
         }
@@ -151,12 +170,24 @@ internal sealed class NavPathfinder
         int last = goalRegion;
         if (!reached)
         {
-            last = best;
-            goal = _mesh.ClosestInRegion(best, goal);
+            // The goal was out of reach: end in the first region taken off the heap whose entry lay nearest it.
+            last = startRegion;
+            float nearest = float.PositiveInfinity;
+            for (int i = 0; i < expanded; i++)
+            {
+                float h = Vector3.Distance(nodes[order[i]].Entry, goal);
+                if (h < nearest)
+                {
+                    nearest = h;
+                    last = order[i];
+                }
+            }
+
+            goal = _mesh.ClosestInRegion(last, goal);
         }
 
         List<int> corridor = path.Corridor;
-        for (int r = last; r >= 0; r = _parent[r])
+        for (int r = last; r >= 0; r = nodes[r].Parent)
         {
             corridor.Add(r);
         }
@@ -166,7 +197,7 @@ internal sealed class NavPathfinder
         path.PortalRight.Add(start);
         for (int i = 1; i < corridor.Count; i++)
         {
-            ref NavPortal p = ref portals[_parentPortal[corridor[i]]];
+            ref NavPortal p = ref portals[nodes[corridor[i]].ParentPortal];
             path.PortalLeft.Add(p.Left);
             path.PortalRight.Add(p.Right);
         }
@@ -180,6 +211,7 @@ internal sealed class NavPathfinder
     /// Where the search enters a region through a portal: where the straight line from the current point to
     /// the goal crosses the portal's line, clamped to the portal.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 Entry(in NavPortal p, Vector3 from, Vector3 goal)
     {
         float dx = goal.X - from.X;
@@ -210,8 +242,8 @@ internal sealed class NavPathfinder
     public static void Funnel(NavMeshPath path, int from, Vector3 start)
     {
         List<Vector3> corners = path.CornerList;
-        List<Vector3> lefts = path.PortalLeft;
-        List<Vector3> rights = path.PortalRight;
+        ReadOnlySpan<Vector3> lefts = CollectionsMarshal.AsSpan(path.PortalLeft);
+        ReadOnlySpan<Vector3> rights = CollectionsMarshal.AsSpan(path.PortalRight);
         int last = path.Corridor.Count;
         Vector3 goal = path.End;
         corners.Clear();
@@ -219,6 +251,7 @@ internal sealed class NavPathfinder
         Vector3 apex = start;
         Vector3 left = start;
         Vector3 right = start;
+        Vector3 lastCorner = start;
         int apexIndex = from;
         int leftIndex = from;
         int rightIndex = from;
@@ -241,7 +274,7 @@ internal sealed class NavPathfinder
                 }
                 else
                 {
-                    AddCorner(corners, left);
+                    AddCorner(corners, ref lastCorner, left);
                     apex = left;
                     apexIndex = leftIndex;
                     right = apex;
@@ -261,7 +294,7 @@ internal sealed class NavPathfinder
                 }
                 else
                 {
-                    AddCorner(corners, right);
+                    AddCorner(corners, ref lastCorner, right);
                     apex = right;
                     apexIndex = rightIndex;
                     left = apex;
@@ -272,14 +305,15 @@ internal sealed class NavPathfinder
             }
         }
 
-        AddCorner(corners, goal);
+        AddCorner(corners, ref lastCorner, goal);
     }
 
-    private static void AddCorner(List<Vector3> corners, Vector3 p)
+    private static void AddCorner(List<Vector3> corners, ref Vector3 lastCorner, Vector3 p)
     {
-        if (!Same(corners[^1], p))
+        if (!Same(lastCorner, p))
         {
             corners.Add(p);
+            lastCorner = p;
         }
     }
 

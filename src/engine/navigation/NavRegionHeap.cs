@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Bumblefest.Engine.Navigation;
 
 /// <summary>
@@ -6,8 +8,7 @@ namespace Bumblefest.Engine.Navigation;
 /// </summary>
 internal sealed class NavRegionHeap
 {
-    private int[] _items = new int[64];
-    private float[] _keys = new float[64];
+    private Item[] _items = new Item[64];
     private int[] _slot = new int[64];
 
     public int Count { get; private set; }
@@ -19,7 +20,6 @@ internal sealed class NavRegionHeap
         {
             int size = Math.Max(capacity, _items.Length * 2);
             Array.Resize(ref _items, size);
-            Array.Resize(ref _keys, size);
             Array.Resize(ref _slot, size);
         }
     }
@@ -27,88 +27,81 @@ internal sealed class NavRegionHeap
     public void Clear() => Count = 0;
 
     /// <summary>Adds an id that is not in the heap.</summary>
-    public void Push(int id, float key)
-    {
-        int i = Count++;
-        _items[i] = id;
-        _keys[i] = key;
-        _slot[id] = i;
-        Up(i);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Push(int id, float key) => Up(Count++, id, key);
 
     /// <summary>Lowers the key of an id that is in the heap.</summary>
-    public void Lower(int id, float key)
-    {
-        int i = _slot[id];
-        _keys[i] = key;
-        Up(i);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Lower(int id, float key) => Up(_slot[id], id, key);
 
     /// <summary>Removes and returns the id with the smallest key.</summary>
     public int Pop()
     {
-        int top = _items[0];
-        Count--;
-        if (Count > 0)
+        Item[] items = _items;
+        int top = items[0].Id;
+        int count = --Count;
+        if (count > 0)
         {
-            _items[0] = _items[Count];
-            _keys[0] = _keys[Count];
-            _slot[_items[0]] = 0;
-            Down(0);
+            Down(items[count]);
         }
 
         return top;
     }
 
-    private void Up(int i)
+    /// <summary>Puts (id, key) at slot i or above it, moving larger parents down.</summary>
+    private void Up(int i, int id, float key)
     {
-        int id = _items[i];
-        float key = _keys[i];
+        Item[] items = _items;
+        int[] slot = _slot;
         while (i > 0)
         {
             int parent = (i - 1) >> 1;
-            if (_keys[parent] <= key)
+            Item p = items[parent];
+            if (p.Key <= key)
             {
                 break;
             }
 
-            _items[i] = _items[parent];
-            _keys[i] = _keys[parent];
-            _slot[_items[i]] = i;
+            items[i] = p;
+            slot[p.Id] = i;
             i = parent;
         }
 
-        _items[i] = id;
-        _keys[i] = key;
-        _slot[id] = i;
+        items[i] = new Item(id, key);
+        slot[id] = i;
     }
 
-    private void Down(int i)
+    /// <summary>Puts <paramref name="moved"/> at the root or below it, moving smaller children up.</summary>
+    private void Down(Item moved)
     {
-        int id = _items[i];
-        float key = _keys[i];
-        int half = Count >> 1;
+        Item[] items = _items;
+        int[] slot = _slot;
+        int count = Count;
+        int half = count >> 1;
+        int i = 0;
         while (i < half)
         {
             int child = (2 * i) + 1;
-            if (child + 1 < Count && _keys[child + 1] < _keys[child])
+            Item c = items[child];
+            if (child + 1 < count && items[child + 1].Key < c.Key)
             {
                 child++;
+                c = items[child];
             }
 
-            if (_keys[child] >= key)
+            if (c.Key >= moved.Key)
             {
                 break;
             }
 
-            _items[i] = _items[child];
-            _keys[i] = _keys[child];
-            _slot[_items[i]] = i;
+            items[i] = c;
+            slot[c.Id] = i;
             i = child;
         }
 
-        _items[i] = id;
-        _keys[i] = key;
-        _slot[id] = i;
+        items[i] = moved;
+        slot[moved.Id] = i;
     }
+
+    private readonly record struct Item(int Id, float Key);
 }

@@ -140,6 +140,67 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.Equal(p, agent.Corners[0]);
     }
 
+    public enum Between
+    {
+        Nothing,
+        AnotherDestination,
+        Warp,
+        CarvingAcrossTheWay,
+        DisablingAndEnabling,
+    }
+
+    [Theory]
+    [InlineData(Between.Nothing)]
+    [InlineData(Between.AnotherDestination)]
+    [InlineData(Between.Warp)]
+    [InlineData(Between.CarvingAcrossTheWay)]
+    [InlineData(Between.DisablingAndEnabling)]
+    public void An_agent_reports_a_destination_at_once_and_follows_the_path_a_fresh_plan_gives(Between between)
+    {
+        NavMeshAgent agent = _w.Agent(new Vector3(2f, 0f, 2f));
+
+        // Off the mesh beyond the far wall: the nearest reachable point, partial, known before anything reads the corners.
+        var beyond = new Vector3(18f, 0f, 14f);
+        Assert.True(agent.SetDestination(beyond));
+        NavMeshPath toBeyond = _w.Path(agent.NextPosition, beyond);
+        Assert.True(agent.HasPath);
+        Assert.Equal(NavMeshPathStatus.PathPartial, agent.PathStatus);
+        Assert.Equal(toBeyond.Corners[^1], agent.Destination);
+
+        var target = new Vector3(18f, 0f, 2f);
+        Assert.True(agent.SetDestination(target));
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+        Assert.Equal(target, agent.Destination);
+        switch (between)
+        {
+            case Between.AnotherDestination:
+                target = new Vector3(15f, 0f, 9f);
+                Assert.True(agent.SetDestination(target));
+                break;
+            case Between.Warp:
+                Assert.True(agent.Warp(new Vector3(12f, 0f, 5f)));
+                break;
+            case Between.CarvingAcrossTheWay:
+                // Blocks the way round the end of the wall: the right-hand side is out of reach now.
+                _w.Obstacle(new Vector3(9.5f, 1.5f, 8.5f), new Vector3(1.2f, 3f, 3.5f)).Carving = true;
+                break;
+            case Between.DisablingAndEnabling:
+                agent.Enabled = false;
+                agent.Enabled = true;
+                break;
+        }
+
+        NavMeshPath fresh = _w.Path(agent.NextPosition, target);
+        Assert.Equal(fresh.Status, agent.PathStatus);
+        Assert.Equal(fresh.Corners[^1], agent.Destination);
+        Assert.Equal(fresh.Corners, agent.Corners);
+        Assert.Equal(fresh.Corners[1], agent.SteeringTarget);
+        if (between == Between.CarvingAcrossTheWay)
+        {
+            Assert.Equal(NavMeshPathStatus.PathPartial, agent.PathStatus);
+        }
+    }
+
     private sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
