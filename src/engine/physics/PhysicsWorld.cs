@@ -21,10 +21,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private static readonly float SmallTurnCos = MathF.Cos(15f * MathF.PI / 180f);
 
     /// <summary>
-    /// Cosine of the largest change of the up axis written in place (0.5°): a body swaying back upright swings its
-    /// contact points through the floor, so its contacts must start again.
+    /// Cosine of the largest change of the up axis written in place (3°: a body swaying back upright turns 1.8° a
+    /// step). Its contact points swing with it, as under Jitter's own rotation; a bigger tilt starts them again.
     /// </summary>
-    private static readonly float SameUpCos = MathF.Cos(0.5f * MathF.PI / 180f);
+    private static readonly float SameUpCos = MathF.Cos(3f * MathF.PI / 180f);
 
     /// <summary>The largest shift of the centre of mass written in place (m).</summary>
     private const float SmallShift = 0.05f;
@@ -552,11 +552,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     /// <summary>
-    /// Writes a turn of a dynamic body about its own up axis straight into its Jitter state. The pose setters would
-    /// clear the body's contacts and refit it in the broad phase, which for a steered contestant turning every step
-    /// cost more than its whole contact search. The step refreshes the bounds and the inertia at its end; a turn
-    /// about the up axis leaves both as they were for an upright capsule, and its ground contact lies on that axis.
-    /// Bigger turns, tilts and shifts are a teleport.
+    /// Writes a steered body's turn (about its up axis, or a slight tilt back upright) straight into its Jitter
+    /// state. The pose setters would clear the body's contacts and refit it in the broad phase, which for a steered
+    /// contestant turning every step cost more than its whole contact search. The step refreshes the bounds and the
+    /// inertia at its end; a turn about the up axis leaves both as they were for an upright capsule, and its ground
+    /// contact lies on that axis. Bigger turns, tilts and shifts are a teleport.
     /// </summary>
     internal void TurnInPlace(PhysicsBody link)
     {
