@@ -8,7 +8,9 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The collider a rigid body stands on, read from the contacts the last step kept: a contact point whose
     /// surface faces up at least <paramref name="minNormalY"/> (cosine of the steepest ground) with a gap of at most
-    /// <paramref name="maxGap"/> metres. Null when no contact qualifies; a body in the air has none.
+    /// <paramref name="maxGap"/> metres. Of several, the flattest, and of equally flat ones the collider created
+    /// first: the body's contacts come in no fixed order, and what the ground is (its friction) must not depend on
+    /// it. Null when no contact qualifies; a body in the air has none.
     /// </summary>
     internal Collider? GroundContact(Rigidbody body, float minNormalY, float maxGap)
     {
@@ -19,6 +21,9 @@ public sealed partial class PhysicsWorld
         }
 
         RigidBody own = link.Body;
+        Collider? best = null;
+        float bestUp = float.NegativeInfinity;
+        ulong bestId = ulong.MaxValue;
         foreach (Arbiter arbiter in own.Contacts)
         {
             ref ContactData cd = ref arbiter.Handle.Data;
@@ -40,15 +45,26 @@ public sealed partial class PhysicsWorld
                 Vector3 n = c.Normal;
                 float up = first ? -n.Y : n.Y;
                 float gap = Vector3.Dot((b2 + (Vector3)c.RelativePosition2) - (b1 + (Vector3)c.RelativePosition1), n);
-                if (up >= minNormalY && gap <= maxGap && OtherCollider(cd.Key, own) is Collider other)
+                if (up < minNormalY || gap > maxGap || up < bestUp)
                 {
-                    return other;
+                    continue;
+                }
+
+                ulong id = OtherShapeId(cd.Key, own);
+                if ((up > bestUp || id < bestId) && OtherCollider(cd.Key, own) is Collider other)
+                {
+                    best = other;
+                    bestUp = up;
+                    bestId = id;
                 }
             }
         }
 
-        return null;
+        return best;
     }
+
+    private ulong OtherShapeId(ArbiterKey key, RigidBody own) =>
+        _shapeById.TryGetValue(key.Key1, out ColliderShape? s1) && s1.RigidBody != own ? key.Key1 : key.Key2;
 
     private Collider? OtherCollider(ArbiterKey key, RigidBody own)
     {

@@ -31,6 +31,23 @@ public sealed class GroundContactTests : IDisposable
     }
 
     [Fact]
+    public void Across_two_equally_flat_floors_the_ground_is_the_one_made_first_whichever_it_touched_first()
+    {
+        PhysicsRig.StaticBox("early", new Vector3(-1f, -0.5f, 0), new Vector3(2, 1, 4));
+        PhysicsRig.StaticBox("late", new Vector3(1f, -0.5f, 0), new Vector3(2, 1, 4));
+
+        // Resting on the later box alone first, then on the seam: its contact with the later box comes first.
+        Rigidbody ball = PhysicsRig.Ball("ball", new Vector3(0.8f, 0.5f, 0));
+        _rig.Step(10);
+        Assert.Equal("late", PhysicsApi.GroundContact(ball, _level45, 0.1f)?.GameObject.Name);
+        ball.Position = new Vector3(0f, 0.5f, 0);
+        _rig.Step(10);
+
+        Assert.Equal(2, ball.Link!.Body.Contacts.Count);
+        Assert.Equal("early", PhysicsApi.GroundContact(ball, _level45, 0.1f)?.GameObject.Name);
+    }
+
+    [Fact]
     public void A_wall_the_body_leans_on_is_not_ground()
     {
         Rigidbody ball = PhysicsRig.Ball("ball", new Vector3(0, 3f, 0));
