@@ -71,10 +71,18 @@ internal static class MatchBench
         long t0 = Stopwatch.GetTimestamp();
         long s0 = t0;
         int done = 0;
+        long switchTicks = 0;
         while (done < frames && match.Exists() && GameManager.instance == match)
         {
+            long f0 = Stopwatch.GetTimestamp();
             runtime.Frame(FrameTime);
             done++;
+            if (!match.Exists() || GameManager.instance != match)
+            {
+                // The frame that left the match loaded the next scene: reported on its own.
+                switchTicks = Stopwatch.GetTimestamp() - f0;
+            }
+
             for (int k = 0; k < stages.Length; k++)
             {
                 stages[k] += jitter.DebugTimings[k];
@@ -107,12 +115,16 @@ internal static class MatchBench
         }
 
         double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        double switchSeconds = (double)switchTicks / Stopwatch.Frequency;
+        int played = Math.Max(1, done - (switchTicks > 0 ? 1 : 0));
+        double playWall = wall - switchSeconds;
         double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         runtime.CollectProfile();
         int n = Math.Max(1, done);
         Console.WriteLine(Text(
-            $"mode {mode}: {done} frames{(done < frames ? " (the match ended)" : "")}, {done * FrameTime / wall:0}x real time, {wall * 1e6 / n:0} µs/frame (CPU {cpu * 1e6 / n:0}; quietest {Stretch} frames {quietest * 1e6:0} µs = {FrameTime / quietest:0}x), {(double)bytes / n:0.#} B/frame"));
+            $"mode {mode}: {done} frames{(done < frames ? " (the match ended)" : "")}, {played * FrameTime / playWall:0}x real time, {playWall * 1e6 / played:0} µs/frame (CPU {cpu * 1e6 / n:0}; quietest {Stretch} frames {quietest * 1e6:0} µs = {FrameTime / quietest:0}x), {(double)bytes / n:0.#} B/frame") +
+            (switchTicks > 0 ? Text($"; the frame that switched scenes {switchSeconds * 1e3:0.0} ms (not in the figures before it)") : string.Empty));
 
         double perFrame = 1e6 / Stopwatch.Frequency / n;
         var parts = new List<string>
