@@ -25,6 +25,7 @@ public sealed class Autopilot : IEngineSystem
     private bool _jumpHeld;
     private bool _wasShowing;
     private Transform? _guess;
+    private Joystick? _stick;
 
     /// <summary>Its own generator, so its mistakes leave the game's draws as they are; seeded, so runs repeat.</summary>
     private readonly System.Random _mind;
@@ -56,7 +57,13 @@ public sealed class Autopilot : IEngineSystem
 
         _menuTimer = 0f;
         GameObject? player = gm.player;
-        Joystick? stick = GameObject.Find("Variable Joystick")?.GetComponent<Joystick>();
+        // Looked up once per scene: a search by name every frame costs more than steering.
+        if (!_stick.Exists() || !_stick!.GameObject.ActiveInHierarchy)
+        {
+            _stick = GameObject.Find("Variable Joystick")?.GetComponent<Joystick>();
+        }
+
+        Joystick? stick = _stick;
         if (player == null || stick == null)
         {
             return;
