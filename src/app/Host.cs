@@ -59,6 +59,9 @@ public static class Host
     {
         Random.InitState(options.Seed ?? Environment.TickCount);
         GameModule.Register();
+
+        // Compiles the game's code behind the menu, so the first match does not stop to compile it.
+        CodeWarmup.Start(new[] { typeof(EngineRuntime).Assembly, PhysicsWorld.LibraryAssembly, typeof(GameModule).Assembly });
         PlayerPrefs.Store = SettingsStore.Open(options.SettingsPath ?? SettingsStore.DefaultPath());
         ISceneSource? scenes;
         try

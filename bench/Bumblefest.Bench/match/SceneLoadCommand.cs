@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
+using Bumblefest.Engine.Core;
 
 namespace Bumblefest.Bench.Match;
 
@@ -10,10 +12,19 @@ namespace Bumblefest.Bench.Match;
 /// </summary>
 internal static class SceneLoadCommand
 {
-    [BenchCommand("scene-load", "headless scene switch times: match scene per mode and menu, --runs N (10, at least 1)")]
+    [BenchCommand("scene-load", "headless scene switch times: match scene per mode and menu, --runs N (10, at least 1) --warm (compile the code first, as the host does behind its menu)")]
     public static int Run(string[] args)
     {
         int runs = Math.Max(1, MatchArgs.Int(args, "--runs", 10));
+        if (MatchArgs.Flag(args, "--warm"))
+        {
+            // What the host does while its menu shows, here done before the first load and timed.
+            long warm = Stopwatch.GetTimestamp();
+            int methods = CodeWarmup.Compile(WarmAssemblies());
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"code warm-up: {methods} methods in {Stopwatch.GetElapsedTime(warm).TotalMilliseconds:0} ms"));
+        }
+
         using var game = new HeadlessGame(seed: 1, autopilot: false);
         var match = new List<double>();
         var menu = new List<double>();
@@ -53,4 +64,7 @@ internal static class SceneLoadCommand
             $"menu scene: first {firstMenu:0.0} ms, then median {MatchRow.Median(menu):0.0} ms (worst {menu.Max():0.0}) over {menu.Count} loads"));
         return 0;
     }
+
+    private static Assembly[] WarmAssemblies() =>
+        new[] { typeof(EngineRuntime).Assembly, Bumblefest.Engine.Physics.PhysicsWorld.LibraryAssembly, typeof(Bumblefest.Game.GameModule).Assembly };
 }

@@ -122,6 +122,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Number of bodies in the world (dynamic, kinematic and static).</summary>
     public int BodyCount => _rigidLinks.Count + _staticLinks.Count;
 
+    /// <summary>The physics library's assembly, for the host's code warm-up.</summary>
+    public static System.Reflection.Assembly LibraryAssembly => typeof(World).Assembly;
+
     /// <summary>The Jitter world, for engine code and benchmarks (never for game code).</summary>
     internal World JitterWorld => _world;
 
