@@ -88,6 +88,23 @@ public static class Physics
     }
 
     /// <summary>
+    /// As <see cref="SphereCastAll(Vector3, float, Vector3, List{RaycastHit}, float, int)"/> on the default layers, for
+    /// solid colliders of other bodies only: triggers and the body's own colliders are passed over before any shape
+    /// is swept (a ground probe discarded those hits anyway, after paying for them).
+    /// </summary>
+    internal static int SolidSphereCastAll(Vector3 origin, float radius, Vector3 direction, List<RaycastHit> results, float maxDistance, Rigidbody skip)
+    {
+        PhysicsWorld? w = PhysicsWorld.Current;
+        if (w == null)
+        {
+            results.Clear();
+            return 0;
+        }
+
+        return w.SphereCastAll(origin, radius, direction, maxDistance, Mask(int.MinValue), hitTriggers: false, results, skip);
+    }
+
+    /// <summary>
     /// The solid collider of another body that the rigid body touches from above in the last step's contacts: a face
     /// tilted no more than acos(minNormalY) from level, within maxGap metres. Null in the air or off any ground.
     /// </summary>

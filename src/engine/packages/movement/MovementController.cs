@@ -447,7 +447,7 @@ public abstract class MovementController : Behaviour
 
         radius = MathF.Max(0.01f, MathF.Min(radius, halfHeight));
         float reach = halfHeight - radius + MathF.Max(0f, GroundCheckDistance);
-        PhysicsApi.SphereCastAll(origin, radius, -Vector3.UnitY, _groundHits, reach);
+        PhysicsApi.SolidSphereCastAll(origin, radius, -Vector3.UnitY, _groundHits, reach, body);
         bool found = false;
         for (int i = 0; i < _groundHits.Count && !found; i++)
         {
