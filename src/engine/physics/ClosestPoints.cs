@@ -129,12 +129,14 @@ internal static class ClosestPoints
     private static void Piece(float p, float d, float h, float at, ref float curve, ref float slope)
     {
         float x = p + (d * at);
-        float face = x > h ? h : x < -h ? -h : float.NaN;
-        if (!float.IsNaN(face))
+        if (x <= h && x >= -h)
         {
-            curve += d * d;
-            slope += d * (p - face);
+            return;
         }
+
+        float face = x > h ? h : -h;
+        curve += d * d;
+        slope += d * (p - face);
     }
 
     private static void Sort(Span<float> values)

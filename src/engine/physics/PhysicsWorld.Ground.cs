@@ -50,10 +50,11 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                ulong id = OtherShapeId(cd.Key, own);
-                if ((up > bestUp || id < bestId) && OtherCollider(cd.Key, own) is Collider other)
+                // An arbiter's first key is its first body's shape.
+                ulong id = first ? cd.Key.Key2 : cd.Key.Key1;
+                if ((up > bestUp || id < bestId) && _shapeById.TryGetValue(id, out ColliderShape? shape))
                 {
-                    best = other;
+                    best = shape.Collider;
                     bestUp = up;
                     bestId = id;
                 }
@@ -61,18 +62,5 @@ public sealed partial class PhysicsWorld
         }
 
         return best;
-    }
-
-    private ulong OtherShapeId(ArbiterKey key, RigidBody own) =>
-        _shapeById.TryGetValue(key.Key1, out ColliderShape? s1) && s1.RigidBody != own ? key.Key1 : key.Key2;
-
-    private Collider? OtherCollider(ArbiterKey key, RigidBody own)
-    {
-        if (_shapeById.TryGetValue(key.Key1, out ColliderShape? s1) && s1.RigidBody != own)
-        {
-            return s1.Collider;
-        }
-
-        return _shapeById.TryGetValue(key.Key2, out ColliderShape? s2) && s2.RigidBody != own ? s2.Collider : null;
     }
 }

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     /// <summary>The largest shift of the centre of mass written in place (m).</summary>
     private const float SmallShift = 0.05f;
+
     private static bool _loggerRouted;
 
     private readonly World _world;
@@ -116,8 +117,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Step with Jitter's worker threads (false by default: single-threaded steps repeat exactly).</summary>
     public bool Multithreaded { get; set; }
 
-    /// <summary>Contacts of balls and capsules worked out in closed form (from the settings; tests may switch it).</summary>
-    internal bool ClosedFormContacts { get; set; }
+    /// <summary>Contacts of balls and capsules worked out in closed form (from the settings).</summary>
+    internal bool ClosedFormContacts { get; }
 
     /// <summary>Number of bodies in the world (dynamic, kinematic and static).</summary>
     public int BodyCount => _rigidLinks.Count + _staticLinks.Count;

@@ -234,34 +234,34 @@ public sealed class Rigidbody : Behaviour
     public Quaternion Rotation
     {
         get => Transform.Rotation;
-        set
-        {
-            if (Mathf.IsFinite(value) && value.LengthSquared() > 1e-12f)
-            {
-                Transform.Rotation = value;
-                Link?.World.Teleport(Link);
-            }
-            else
-            {
-                Reject("rotation", value.W);
-            }
-        }
+        set => SetRotation(value, inPlace: false);
     }
 
     /// <summary>
     /// Turns the body in place by a small step (a steered body's turn each physics step), keeping its contacts:
     /// unlike setting <see cref="Rotation"/> it is no teleport. Larger turns teleport as that setter does.
     /// </summary>
-    internal void TurnInPlace(Quaternion rotation)
+    internal void TurnInPlace(Quaternion rotation) => SetRotation(rotation, inPlace: true);
+
+    private void SetRotation(Quaternion rotation, bool inPlace)
     {
-        if (Mathf.IsFinite(rotation) && rotation.LengthSquared() > 1e-12f)
-        {
-            Transform.Rotation = rotation;
-            Link?.World.TurnInPlace(Link);
-        }
-        else
+        if (!Mathf.IsFinite(rotation) || rotation.LengthSquared() <= 1e-12f)
         {
             Reject("rotation", rotation.W);
+            return;
+        }
+
+        Transform.Rotation = rotation;
+        if (Link != null)
+        {
+            if (inPlace)
+            {
+                Link.World.TurnInPlace(Link);
+            }
+            else
+            {
+                Link.World.Teleport(Link);
+            }
         }
     }
 
