@@ -7,9 +7,11 @@ using Bumblefest.Engine.UI;
 namespace Bumblefest.Game.Frontend;
 
 /// <summary>
-/// The on-screen jump: while its button (on the same object) is held, or the "Jump" input button (Space, pad
-/// button A), it asks the player's controller for a jump every frame; letting go releases the jump, which the
-/// controller then performs on the ground. The jump sound plays when a release leaves the ground.
+/// The player's jump. The on-screen button (on the same object) asks the controller for a jump every frame while
+/// it is held and releases it when let go, so a touch jumps when the finger lifts. The "Jump" input button (Space,
+/// pad button A) jumps on the press instead: it asks and releases in the same frame, which is what a key feels
+/// like it should do. The controller performs a released jump on the ground; the jump sound plays when a release
+/// leaves the ground.
 /// </summary>
 public sealed class JumpButton : Behaviour
 {
@@ -33,8 +35,8 @@ public sealed class JumpButton : Behaviour
         _onUp = () => _pointerHeld = false;
     }
 
-    /// <summary>The jump is held this frame (pointer on the button, or the input button).</summary>
-    public bool IsHeld => _pointerHeld || Input.GetButton(JumpInput);
+    /// <summary>The on-screen button is held this frame.</summary>
+    public bool IsHeld => _pointerHeld;
 
     protected override void Start()
     {
@@ -54,22 +56,33 @@ public sealed class JumpButton : Behaviour
             return;
         }
 
-        bool held = IsHeld;
+        bool held = _pointerHeld;
+        if (Input.GetButtonDown(JumpInput))
+        {
+            controller.JumpRequest();
+            Release(controller);
+        }
+
         if (held)
         {
             controller.JumpRequest();
         }
         else if (_wasHeld)
         {
-            bool grounded = controller.IsGrounded;
-            controller.JumpRelease();
-            if (grounded && jumpAudio != null && jumpAudio.Clip != null)
-            {
-                jumpAudio.Play();
-            }
+            Release(controller);
         }
 
         _wasHeld = held;
+    }
+
+    private void Release(CharacterController controller)
+    {
+        bool grounded = controller.IsGrounded;
+        controller.JumpRelease();
+        if (grounded && jumpAudio != null && jumpAudio.Clip != null)
+        {
+            jumpAudio.Play();
+        }
     }
 
     protected override void OnDestroy()

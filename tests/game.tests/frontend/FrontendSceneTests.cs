@@ -188,7 +188,7 @@ public sealed class FrontendSceneTests : IDisposable
     }
 
     [Fact]
-    public void Holding_jump_asks_the_controller_and_letting_go_jumps_once_play_has_started()
+    public void The_jump_key_does_nothing_before_play_and_jumps_on_the_press_once_play_has_started()
     {
         PlayerPrefs.SetInt("GameType", 2);
         _run.Load(Match);
@@ -204,7 +204,7 @@ public sealed class FrontendSceneTests : IDisposable
 
         _run.Press(KeyCode.Space);
         _run.Step(3);
-        Assert.True(controller.IsJumpRequested);
+        Assert.False(controller.IsJumpRequested);
         _run.Release(KeyCode.Space);
         float top = standing;
         for (int i = 0; i < 40; i++)
