@@ -29,8 +29,8 @@ public sealed class WindowOptions
     /// <summary>The 1-based frame to capture for <see cref="ScreenshotPath"/>.</summary>
     public int ScreenshotFrame { get; set; } = 1;
 
-    /// <summary>Folder for screenshots taken with F12.</summary>
-    public string ScreenshotFolder { get; set; } = "screenshots";
+    /// <summary>Folder for screenshots taken with F12 (the user's pictures folder).</summary>
+    public string ScreenshotFolder { get; set; } = PicturesFolder.Find();
 
     /// <summary>Step every frame by this many seconds instead of the measured time (repeatable screenshots); 0 = real time.</summary>
     public float FixedFrameTime { get; set; }
