@@ -9,14 +9,14 @@ namespace Bumblefest.Engine.Tests.Content;
 public sealed class ContentRuntimeTests : IDisposable
 {
     private readonly ContentSceneSource _source;
-    private readonly SceneRunner _run;
+    private readonly EngineRunner _run;
 
     public ContentRuntimeTests()
     {
         ContentTypes.RegisterAssembly(typeof(ContentRuntimeTests).Assembly);
         LoaderProbe.awakes = 0;
         _source = new ContentSceneSource(ContentLoaderTests.Cases);
-        _run = new SceneRunner(scenes: _source);
+        _run = new EngineRunner(scenes: _source);
     }
 
     public void Dispose() => _run.Dispose();

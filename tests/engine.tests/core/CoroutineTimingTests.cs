@@ -6,7 +6,7 @@ namespace Bumblefest.Engine.Tests.Core;
 
 public sealed class CoroutineTimingTests : IDisposable
 {
-    private readonly SceneRunner _run = new(frameTime: 0.1f);
+    private readonly EngineRunner _run = new(frameTime: 0.1f);
 
     public void Dispose() => _run.Dispose();
 

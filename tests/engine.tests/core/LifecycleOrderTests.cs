@@ -5,7 +5,7 @@ namespace Bumblefest.Engine.Tests.Core;
 
 public sealed class LifecycleOrderTests : IDisposable
 {
-    private readonly SceneRunner _run = new(frameTime: 0.02f);
+    private readonly EngineRunner _run = new(frameTime: 0.02f);
 
     public LifecycleOrderTests() => Recorder.Journal.Clear();
 

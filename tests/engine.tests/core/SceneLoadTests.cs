@@ -6,14 +6,14 @@ namespace Bumblefest.Engine.Tests.Core;
 public sealed class SceneLoadTests : IDisposable
 {
     private readonly CodeScenes _scenes = new();
-    private readonly SceneRunner _run;
+    private readonly EngineRunner _run;
 
     public SceneLoadTests()
     {
         _scenes.Add("menu", () => new[] { CodeScenes.Detached("Menu"), CodeScenes.Detached("Keeper", typeof(Keeper)) })
             .Add("match", () => new[] { CodeScenes.Detached("Arena"), CodeScenes.Detached("Keeper", typeof(Keeper)) })
             .Add("broken", () => throw new SceneLoadException("broken.scene.json: $.objects[0]: bad"));
-        _run = new SceneRunner(scenes: _scenes);
+        _run = new EngineRunner(scenes: _scenes);
         Keeper.instance = null;
     }
 

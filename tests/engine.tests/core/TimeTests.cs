@@ -5,7 +5,7 @@ namespace Bumblefest.Engine.Tests.Core;
 
 public sealed class TimeTests : IDisposable
 {
-    private readonly SceneRunner _run = new();
+    private readonly EngineRunner _run = new();
 
     public void Dispose() => _run.Dispose();
 

@@ -6,7 +6,7 @@ namespace Bumblefest.Engine.Tests.Core;
 
 public sealed class TransformTests : IDisposable
 {
-    private readonly SceneRunner _run = new();
+    private readonly EngineRunner _run = new();
 
     public void Dispose() => _run.Dispose();
 

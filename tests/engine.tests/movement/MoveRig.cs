@@ -20,14 +20,14 @@ public sealed class MoveRig : IDisposable
 
     public MoveRig(float frameTime = Dt)
     {
-        Run = new SceneRunner(1, frameTime);
+        Run = new EngineRunner(1, frameTime);
         Time.FixedDeltaTime = Dt;
         PhysicsApi.Gravity = new Vector3(0f, -9.81f, 0f);
         PhysicsApi.QueriesHitTriggers = false;
         Floor = StaticBox("floor", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f));
     }
 
-    public SceneRunner Run { get; }
+    public EngineRunner Run { get; }
 
     public GameObject Floor { get; }
 

@@ -14,11 +14,11 @@ public sealed class NavWorld : IDisposable
 {
     public NavWorld(NavBakeSettings? settings = null)
     {
-        Run = new SceneRunner();
+        Run = new EngineRunner();
         Nav = Run.Runtime.AddSystem(new NavMeshSystem(Geometry, settings));
     }
 
-    public SceneRunner Run { get; }
+    public EngineRunner Run { get; }
 
     public NavGeometryList Geometry { get; } = new();
 

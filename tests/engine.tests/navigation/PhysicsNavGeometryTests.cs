@@ -9,7 +9,7 @@ namespace Bumblefest.Engine.Tests.Navigation;
 /// <summary>The physics colliders as the navigation bake sees them, and paths over a course baked from them.</summary>
 public sealed class PhysicsNavGeometryTests : IDisposable
 {
-    private readonly SceneRunner _run = new();
+    private readonly EngineRunner _run = new();
 
     public void Dispose() => _run.Dispose();
 

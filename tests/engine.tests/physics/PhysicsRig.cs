@@ -17,14 +17,14 @@ public sealed class PhysicsRig : IDisposable
 
     public PhysicsRig(int seed = 1)
     {
-        Runner = new SceneRunner(seed, Dt);
+        Runner = new EngineRunner(seed, Dt);
         Time.FixedDeltaTime = Dt;
         PhysicsApi.Gravity = new Vector3(0, -9.81f, 0);
         PhysicsApi.QueriesHitTriggers = false;
         World = PhysicsWorld.For(Runner.Runtime);
     }
 
-    public SceneRunner Runner { get; }
+    public EngineRunner Runner { get; }
 
     public PhysicsWorld World { get; }
 

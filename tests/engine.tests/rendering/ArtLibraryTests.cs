@@ -31,7 +31,7 @@ public sealed class ArtLibraryTests
     [InlineData("mesh")]
     public void An_unknown_name_warns_once_and_gives_a_magenta_placeholder(string kind)
     {
-        using var runner = new SceneRunner();
+        using var runner = new EngineRunner();
         string name = "test/missing-" + kind;
 
         for (int i = 0; i < 3; i++)

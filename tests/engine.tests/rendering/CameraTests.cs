@@ -11,7 +11,7 @@ public sealed class CameraTests
     [Fact]
     public void Projection_puts_plus_x_right_and_plus_y_up_and_rays_go_back_through_the_pixel()
     {
-        using var runner = new SceneRunner();
+        using var runner = new EngineRunner();
         Screen.SetSize(1280, 720);
         var go = new GameObject("cam");
         go.Transform.Position = new Vector3(1, 2, -10);
@@ -37,7 +37,7 @@ public sealed class CameraTests
     [Fact]
     public void Main_is_the_first_enabled_camera_tagged_main_camera_else_the_first_enabled()
     {
-        using var runner = new SceneRunner();
+        using var runner = new EngineRunner();
         Camera first = new GameObject("first").AddComponent<Camera>();
         Camera tagged = new GameObject("tagged") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
 

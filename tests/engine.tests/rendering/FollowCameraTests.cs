@@ -8,9 +8,9 @@ namespace Bumblefest.Engine.Tests.Rendering;
 /// <summary>The follow camera behind the human contestant.</summary>
 public sealed class FollowCameraTests
 {
-    private static (SceneRunner Runner, Transform Target, FollowCamera Follow, Camera Camera) Rig(float yaw = 0f)
+    private static (EngineRunner Runner, Transform Target, FollowCamera Follow, Camera Camera) Rig(float yaw = 0f)
     {
-        var runner = new SceneRunner();
+        var runner = new EngineRunner();
         Screen.SetSize(1280, 720);
         var target = new GameObject("player");
         var camObject = new GameObject("camera");
@@ -27,7 +27,7 @@ public sealed class FollowCameraTests
     [InlineData(-135f)]
     public void It_sits_behind_and_above_and_its_heading_is_its_flattened_forward(float yaw)
     {
-        (SceneRunner runner, Transform target, FollowCamera follow, _) = Rig(yaw);
+        (EngineRunner runner, Transform target, FollowCamera follow, _) = Rig(yaw);
         using (runner)
         {
             target.Position = new Vector3(5, 1, 5);
@@ -48,7 +48,7 @@ public sealed class FollowCameraTests
     [Fact]
     public void It_trails_smoothly_and_keeps_a_target_in_view_over_rough_motion()
     {
-        (SceneRunner runner, Transform target, FollowCamera follow, Camera cam) = Rig();
+        (EngineRunner runner, Transform target, FollowCamera follow, Camera cam) = Rig();
         using (runner)
         {
             runner.Step();
@@ -82,7 +82,7 @@ public sealed class FollowCameraTests
     [Fact]
     public void A_respawn_far_away_cuts_to_the_target()
     {
-        (SceneRunner runner, Transform target, FollowCamera follow, _) = Rig();
+        (EngineRunner runner, Transform target, FollowCamera follow, _) = Rig();
         using (runner)
         {
             runner.Step(10);

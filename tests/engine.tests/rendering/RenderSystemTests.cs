@@ -11,7 +11,7 @@ public sealed class RenderSystemTests
     [Fact]
     public void Only_enabled_renderers_on_active_objects_are_drawn_and_only_through_a_camera()
     {
-        using var runner = new SceneRunner();
+        using var runner = new EngineRunner();
         var headless = new HeadlessRenderer();
         runner.Runtime.AddSystem(new RenderSystem(headless));
         runner.Runtime.Drawing = true;
@@ -51,7 +51,7 @@ public sealed class RenderSystemTests
     [Fact]
     public void Blob_shadows_fade_out_with_height_and_vanish_without_ground_below()
     {
-        using var runner = new SceneRunner();
+        using var runner = new EngineRunner();
         var body = new GameObject("body");
         BlobShadow shadow = body.AddComponent<BlobShadow>();
 

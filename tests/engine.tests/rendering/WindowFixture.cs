@@ -12,7 +12,7 @@ internal sealed class WindowFixture : IDisposable
     public WindowFixture(int width = 640, int height = 360, bool attach = true)
     {
         Shader.ResetGlobals();
-        Runner = new SceneRunner();
+        Runner = new EngineRunner();
         Window = GameWindow.Open(new WindowOptions { Width = width, Height = height, Hidden = true, VSync = false })
             ?? throw new InvalidOperationException("The test window did not open.");
         if (attach)
@@ -21,7 +21,7 @@ internal sealed class WindowFixture : IDisposable
         }
     }
 
-    public SceneRunner Runner { get; }
+    public EngineRunner Runner { get; }
 
     public GameWindow Window { get; }
 

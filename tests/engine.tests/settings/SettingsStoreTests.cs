@@ -7,7 +7,7 @@ namespace Bumblefest.Engine.Tests.Settings;
 public sealed class SettingsStoreTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("bumblefest-settings-").FullName;
-    private readonly SceneRunner _run = new();
+    private readonly EngineRunner _run = new();
 
     private string FilePath => Path.Combine(_dir, "settings.json");
 

@@ -13,12 +13,12 @@ internal sealed class UiFixture : IDisposable
 {
     public UiFixture(int width = 1280, int height = 720)
     {
-        Runner = new SceneRunner();
+        Runner = new EngineRunner();
         Screen.SetSize(width, height);
         Canvas = new GameObject("Canvas").AddComponent<Canvas>();
     }
 
-    public SceneRunner Runner { get; }
+    public EngineRunner Runner { get; }
 
     public Canvas Canvas { get; }
 

@@ -1,4 +1,4 @@
-namespace Bumblefest.Game.Tests.Memory;
+namespace Bumblefest.Game.Tests.Match;
 
 /// <summary>Settings that would otherwise divide by zero or index past a list: the round still runs through.</summary>
 public sealed class MemoryFloorGuardTests

@@ -1,7 +1,7 @@
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Rendering;
 
-namespace Bumblefest.Game.Tests.Memory;
+namespace Bumblefest.Game.Tests.Match;
 
 /// <summary>The round step: reveals and hides, the drop, the next round and the win on the round count.</summary>
 public sealed class MemoryFloorRoundTests

@@ -1,7 +1,7 @@
 using Bumblefest.Engine.Audio;
 using Bumblefest.Game.Art.Sounds;
 
-namespace Bumblefest.Engine.Tests.Audio;
+namespace Bumblefest.Game.Tests.Art.Sounds;
 
 public class GameSoundsTests
 {

@@ -4,7 +4,7 @@ using Bumblefest.Engine.Packages.Movement;
 using Bumblefest.Game.Frontend.Demo;
 using Bumblefest.Testing;
 
-namespace Bumblefest.Engine.Tests.Movement;
+namespace Bumblefest.Game.Tests.Demos;
 
 /// <summary>The repository's navigation demo: a dozen bots crossing a cluttered course, baked from its colliders at load.</summary>
 public sealed class NavDemoSceneTests

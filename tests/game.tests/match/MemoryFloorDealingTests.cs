@@ -2,7 +2,7 @@ using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Rendering;
 using Bumblefest.Game.Match;
 
-namespace Bumblefest.Game.Tests.Memory;
+namespace Bumblefest.Game.Tests.Match;
 
 /// <summary>The set-up of a memory floor: both tile orders and the pictures dealt in blocks.</summary>
 public sealed class MemoryFloorDealingTests

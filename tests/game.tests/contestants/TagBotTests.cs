@@ -4,7 +4,7 @@ using Bumblefest.Engine.Navigation;
 using Bumblefest.Engine.Physics;
 using Bumblefest.Game.Contestants;
 
-namespace Bumblefest.Game.Tests.Bots;
+namespace Bumblefest.Game.Tests.Contestants;
 
 /// <summary>Bots in the tag modes: the reaction to a steal, whom they chase, when they re-target, how holders wander.</summary>
 public sealed class TagBotTests

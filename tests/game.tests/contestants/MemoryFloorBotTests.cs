@@ -4,7 +4,7 @@ using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Packages.Movement;
 using Bumblefest.Game.Contestants;
 
-namespace Bumblefest.Game.Tests.Bots;
+namespace Bumblefest.Game.Tests.Contestants;
 
 /// <summary>Bots on the memory floor: the tile drawn from the front of the dealing order, the wander, heading and waiting states, the jumps.</summary>
 public sealed class MemoryFloorBotTests

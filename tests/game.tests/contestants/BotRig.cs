@@ -9,7 +9,7 @@ using Bumblefest.Game.Contestants;
 using Bumblefest.Game.Match;
 using Bumblefest.Testing;
 
-namespace Bumblefest.Game.Tests.Bots;
+namespace Bumblefest.Game.Tests.Contestants;
 
 /// <summary>
 /// One bot at a time on a small course: a 40 × 40 floor around the origin, baked for navigation and solid for

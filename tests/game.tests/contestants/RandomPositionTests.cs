@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bumblefest.Game.Contestants;
 
-namespace Bumblefest.Game.Tests.Bots;
+namespace Bumblefest.Game.Tests.Contestants;
 
 /// <summary>Random points between two corners: one uniform draw per axis, x first, then y, then z.</summary>
 public sealed class RandomPositionTests

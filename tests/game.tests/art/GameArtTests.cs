@@ -1,7 +1,7 @@
 using Bumblefest.Engine.Rendering;
 using Bumblefest.Game.Art;
 
-namespace Bumblefest.Engine.Tests.Rendering;
+namespace Bumblefest.Game.Tests.Art;
 
 /// <summary>The game's art as registered by its art module: every name resolves, and pictures differ.</summary>
 public sealed class GameArtTests

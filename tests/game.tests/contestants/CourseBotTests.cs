@@ -5,7 +5,7 @@ using Bumblefest.Engine.Physics;
 using Bumblefest.Game.Contestants;
 using Bumblefest.Game.Hazards;
 
-namespace Bumblefest.Game.Tests.Bots;
+namespace Bumblefest.Game.Tests.Contestants;
 
 /// <summary>Bots on the obstacle course, in the spinning-jump arena and in fruit drop.</summary>
 public sealed class CourseBotTests

@@ -1,36 +1,39 @@
 using System.Numerics;
-using Bumblefest.Engine.Content;
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Input;
-using Bumblefest.Engine.Physics;
-using Bumblefest.Engine.Settings;
 using Bumblefest.Engine.Packages.Ads;
-using Bumblefest.Game;
-using Bumblefest.Game.Frontend;
-using Bumblefest.Game.Match;
+using Bumblefest.Engine.Settings;
 
 namespace Bumblefest.Testing;
 
 /// <summary>
 /// A headless engine for one test: build objects in code or load a scene, step frames at a fixed frame
 /// time, drive input, read the log. Resets the process-wide clock, generator, input and settings on
-/// creation and on dispose. A logged error fails the test on dispose unless <see cref="AllowErrors"/>.
-/// <see cref="ForGame"/> sets it up as the game host does: the repository's content, the game's art and
-/// sounds, physics settings and input bindings (held keys then feed the named axes too).
+/// creation and on dispose (the ad service too). A logged error fails the test on dispose unless <see cref="AllowErrors"/>.
+/// It knows no game: a game's runner derives from it and hands over the reset of its own process-wide state.
 /// </summary>
-public sealed class SceneRunner : IDisposable
+public class EngineRunner : IDisposable
 {
     private readonly List<LogLine> _log = new();
     private readonly HashSet<KeyCode> _held = new();
     private readonly HashSet<KeyCode> _letGo = new();
     private RunnerInputBackend? _device;
     private readonly Action<LogLevel, string> _onLine;
+    private readonly Action? _resetState;
     private bool _disposed;
 
-    public SceneRunner(int seed = 1, float frameTime = 1f / 60f, ISceneSource? scenes = null)
+    public EngineRunner(int seed = 1, float frameTime = 1f / 60f, ISceneSource? scenes = null)
+        : this(seed, frameTime, scenes, resetState: null)
+    {
+    }
+
+    /// <summary>A runner that also runs <paramref name="resetState"/> first on creation and right after the runtime is disposed.</summary>
+    protected EngineRunner(int seed, float frameTime, ISceneSource? scenes, Action? resetState)
     {
         FrameTime = frameTime;
-        ResetGameState();
+        _resetState = resetState;
+        AdService.Reset();
+        _resetState?.Invoke();
         Random.InitState(seed);
         Input.State = new InputState();
         PlayerPrefs.Store = SettingsStore.InMemory();
@@ -42,19 +45,22 @@ public sealed class SceneRunner : IDisposable
 
     public EngineRuntime Runtime { get; }
 
-    /// <summary>A runner over the repository's content, set up as the game host sets itself up.</summary>
-    public static SceneRunner ForGame(int seed = 1, float frameTime = 1f / 60f)
+    /// <summary>
+    /// Feeds input through a device and an input system with these bindings, as a host does: held keys then
+    /// feed the named axes and buttons too. Call once, before the first step.
+    /// </summary>
+    public void UseBindings(InputBindings bindings)
     {
-        string root = ContentPaths.FindRoot() ?? throw new InvalidOperationException("content/build.json not found above the test folder.");
-        GameModule.Register();
-        PhysicsSettings.Load(Path.Combine(root, "physics.json"));
-        var runner = new SceneRunner(seed, frameTime, new ContentSceneSource(root));
-        runner._device = new RunnerInputBackend();
-        runner.Runtime.AddSystem(new InputSystem(runner._device, InputBindings.Load(Path.Combine(root, "input.json"))));
-        return runner;
+        if (_device != null)
+        {
+            throw new InvalidOperationException("The runner already has its input device.");
+        }
+
+        _device = new RunnerInputBackend();
+        Runtime.AddSystem(new InputSystem(_device, bindings));
     }
 
-    /// <summary>Where the pointer is, in window pixels (with <see cref="ForGame"/>).</summary>
+    /// <summary>Where the pointer is, in window pixels (through the device once <see cref="UseBindings"/> is called).</summary>
     public Vector2 Pointer
     {
         get => _device?.MousePosition ?? Input.State.MousePosition;
@@ -182,24 +188,24 @@ public sealed class SceneRunner : IDisposable
         return false;
     }
 
-    /// <summary>The game's process-wide singletons and the ad service start every test fresh.</summary>
-    private static void ResetGameState()
-    {
-        AdService.Reset();
-        AdsManager.instance = null;
-        GameManager.instance = null;
-    }
-
     public void Dispose()
     {
-        if (_disposed)
+        Dispose(disposing: true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Disposes the runtime, resets the process-wide state and fails on logged errors unless allowed.</summary>
+    protected virtual void Dispose(bool disposing)
+    {
+        if (_disposed || !disposing)
         {
             return;
         }
 
         _disposed = true;
         Runtime.Dispose();
-        ResetGameState();
+        AdService.Reset();
+        _resetState?.Invoke();
         Time.TimeScale = 1f;
         Debug.LineLogged -= _onLine;
         Input.State = new InputState();

@@ -5,7 +5,7 @@ using Bumblefest.Game.Art;
 using Bumblefest.Game.Match;
 using Bumblefest.Testing;
 
-namespace Bumblefest.Game.Tests.Memory;
+namespace Bumblefest.Game.Tests.Match;
 
 /// <summary>
 /// A memory-floor match built in code: a manager whose rotation counter selects the memory floor, a holder
