@@ -83,7 +83,7 @@ internal sealed class HeadlessGame : IDisposable
     /// <summary>Stores the mode counter and loads the match scene now.</summary>
     public void LoadMatch(int gameType)
     {
-        PlayerPrefs.SetInt("GameType", gameType);
+        PlayerPrefs.SetInt(MatchModes.GameTypeKey, gameType);
         Runtime.LoadSceneNow(MatchScene);
     }
 

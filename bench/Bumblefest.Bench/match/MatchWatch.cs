@@ -18,8 +18,6 @@ internal sealed class MatchWatch : IDisposable
 {
     public const string MenuScene = "MainMenu_5";
 
-    private static readonly string[] _modeNames = { "multi tag", "memory floor", "obstacle course", "spinning jump", "fruit drop" };
-
     private readonly EngineRuntime _runtime;
     private readonly GameManager _manager;
     private readonly Action<Scene> _onLoaded;
@@ -81,7 +79,11 @@ internal sealed class MatchWatch : IDisposable
 
     public MatchOutcome Outcome => Classify(ResultSet, FinalWon, Exit);
 
-    public static string ModeNameOf(int mode) => mode >= 0 && mode < _modeNames.Length ? _modeNames[mode] : "none";
+    public static string ModeNameOf(int mode)
+    {
+        MatchMode entry = MatchModes.ForGameType(mode);
+        return entry == MatchModes.None ? "none" : entry.Name.ToLowerInvariant();
+    }
 
     /// <summary>
     /// The outcome from what was seen: a win must leave through the ad break and a loss through the menu;
@@ -197,8 +199,7 @@ internal sealed class MatchWatch : IDisposable
 
     public void Dispose() => _runtime.SceneLoaded -= _onLoaded;
 
-    private static int ModeOf(GameManager m) =>
-        m.isMultiTag ? 0 : m.isMemoryFloor ? 1 : m.isObstacleCourse ? 2 : m.isSpinningJump ? 3 : m.isFruitDrop ? 4 : -1;
+    private static int ModeOf(GameManager m) => m.Mode.GameType;
 
     private void AttachTallies()
     {

@@ -10,8 +10,8 @@ using Bumblefest.Game.Match;
 namespace Bumblefest.Game.Frontend;
 
 /// <summary>
-/// Plays the game unattended (soak runs, demos): in a match it steers the on-screen joystick by a simple
-/// brain per mode and jumps now and then; in the menu it presses Play. Runs after input, before the UI reads
+/// Plays the game unattended (soak runs, demos): in a match it steers the on-screen joystick toward the goal
+/// its mode's entry names (<see cref="MatchMode.Autopilot"/>) and jumps now and then; in the menu it presses Play. Runs after input, before the UI reads
 /// the joystick.
 /// </summary>
 public sealed class Autopilot : IEngineSystem
@@ -89,48 +89,53 @@ public sealed class Autopilot : IEngineSystem
 
     private Vector3 Goal(GameManager gm, Vector3 here, float dt)
     {
-        if (gm.isMultiTag || gm.isSingleTag)
+        MatchMode mode = gm.Mode;
+
+        // A mode whose flag the manager has lowered (the spinning jump, once won) is over: stand still.
+        if (!mode.IsOn(gm))
         {
-            return TagGoal(gm, here);
+            return here;
         }
 
-        if (gm.isMemoryFloor)
+        switch (mode.Autopilot)
         {
-            if (!gm.stateShowingCards && gm.tempTiles.Count > 0)
-            {
-                // Like a person, it sometimes misremembers and runs to some other tile.
-                if (_wasShowing)
-                {
-                    _wasShowing = false;
-                    _guess = _mind.NextDouble() < MisrememberChance ? AnyTile(gm) : null;
-                }
+            case AutopilotGoal.Tag:
+                return TagGoal(gm, here);
+            case AutopilotGoal.MemoryFloor:
+                return MemoryFloorGoal(gm, here);
+            case AutopilotGoal.Objective:
+                return gm.objective != null ? PathGoal(here, gm.objective.Position, dt) : here;
+            case AutopilotGoal.ArenaMiddle:
+                return mode.HolderOf(gm)?.Transform.Position ?? here;
+            default:
+                return here;
+        }
+    }
 
-                return _guess != null && !_guess.GameObject.IsDestroyed ? _guess.Position : gm.tempTiles[0].Position;
+    private Vector3 MemoryFloorGoal(GameManager gm, Vector3 here)
+    {
+        if (!gm.stateShowingCards && gm.tempTiles.Count > 0)
+        {
+            // Like a person, it sometimes misremembers and runs to some other tile.
+            if (_wasShowing)
+            {
+                _wasShowing = false;
+                _guess = _mind.NextDouble() < MisrememberChance ? AnyTile(gm) : null;
             }
 
-            _wasShowing = true;
-
-            // While the pictures show, wait in the middle of the floor.
-            Vector3 sum = Vector3.Zero;
-            for (int i = 0; i < gm.tempTiles.Count; i++)
-            {
-                sum += gm.tempTiles[i].Position;
-            }
-
-            return gm.tempTiles.Count > 0 ? sum / gm.tempTiles.Count : here;
+            return _guess != null && !_guess.GameObject.IsDestroyed ? _guess.Position : gm.tempTiles[0].Position;
         }
 
-        if ((gm.isObstacleCourse || gm.isFruitDrop) && gm.objective != null)
+        _wasShowing = true;
+
+        // While the pictures show, wait in the middle of the floor.
+        Vector3 sum = Vector3.Zero;
+        for (int i = 0; i < gm.tempTiles.Count; i++)
         {
-            return PathGoal(here, gm.objective.Position, dt);
+            sum += gm.tempTiles[i].Position;
         }
 
-        if (gm.isSpinningJump)
-        {
-            return gm.spinningJumpMap?.Transform.Position ?? here;
-        }
-
-        return here;
+        return gm.tempTiles.Count > 0 ? sum / gm.tempTiles.Count : here;
     }
 
     private Transform? AnyTile(GameManager gm)

@@ -5,7 +5,7 @@ using Bumblefest.Game.Match;
 namespace Bumblefest.Game.Frontend;
 
 /// <summary>
-/// The multi-tag clock: while a multi-tag match is being played it shows the time left ("0:42", rounded up
+/// The multi-tag clock: while a match whose mode runs the clock is being played it shows the time left ("0:42", rounded up
 /// to the whole second); otherwise its panel is hidden. The texts are made once, before the first frame.
 /// </summary>
 public sealed class MatchClock : Behaviour
@@ -33,7 +33,7 @@ public sealed class MatchClock : Behaviour
     protected override void Update()
     {
         GameManager? manager = GameManager.instance;
-        bool running = manager.Exists() && manager!.isMultiTag && manager.GameStarted && !manager.gameDone;
+        bool running = manager.Exists() && manager!.Mode.Clock && manager.GameStarted && !manager.gameDone;
         if (panel != null && panel.ActiveSelf != running)
         {
             panel.SetActive(running);

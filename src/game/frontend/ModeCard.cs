@@ -5,8 +5,8 @@ using Bumblefest.Game.Match;
 namespace Bumblefest.Game.Frontend;
 
 /// <summary>
-/// The card shown during the countdown: the name of the match's mode and its goal in one line. It reads the
-/// match manager's mode flags before the first frame and goes away when play starts.
+/// The card shown during the countdown: the name of the match's mode and its goal in one line, from the
+/// manager's mode entry, read before the first frame. It goes away when play starts.
 /// </summary>
 public sealed class ModeCard : Behaviour
 {
@@ -17,16 +17,15 @@ public sealed class ModeCard : Behaviour
 
     protected override void Start()
     {
-        GameManager? manager = GameManager.instance.Exists() ? GameManager.instance : null;
-        (string name, string line) = Describe(manager);
+        MatchMode mode = GameManager.instance.Exists() ? GameManager.instance!.Mode : MatchModes.None;
         if (title != null)
         {
-            title.Text = name;
+            title.Text = mode.Name;
         }
 
         if (goal != null)
         {
-            goal.Text = line;
+            goal.Text = mode.Goal;
         }
     }
 
@@ -37,51 +36,5 @@ public sealed class ModeCard : Behaviour
         {
             card.SetActive(false);
         }
-    }
-
-    /// <summary>The mode's name and goal line for the flags the manager has set.</summary>
-    public static (string Name, string Goal) Describe(GameManager? manager)
-    {
-        if (manager == null)
-        {
-            return (string.Empty, string.Empty);
-        }
-
-        if (manager.isMultiTag)
-        {
-            return ("Multi Tag", "Hold a tag when time runs out!");
-        }
-
-        if (manager.isSingleTag)
-        {
-            return ("Tag", "Hold the tag when time runs out!");
-        }
-
-        if (manager.isMemoryFloor)
-        {
-            return ("Memory Floor", "Remember the pictures, then stand on the one shown!");
-        }
-
-        if (manager.isMemoryDoor)
-        {
-            return ("Memory Door", "Remember the way through!");
-        }
-
-        if (manager.isObstacleCourse)
-        {
-            return ("Obstacle Course", "Reach the finish line!");
-        }
-
-        if (manager.isSpinningJump)
-        {
-            return ("Spinning Jump", "Stay on the arena longer than every bot!");
-        }
-
-        if (manager.isFruitDrop)
-        {
-            return ("Fruit Drop", "Reach the finish line without falling off!");
-        }
-
-        return (string.Empty, string.Empty);
     }
 }

@@ -38,7 +38,7 @@ public sealed class CountdownLook : Behaviour
             }
         }
 
-        bool tagMode = manager.isMultiTag || manager.isSingleTag;
+        bool tagMode = manager.Mode.Tags;
         int marker = contestant.childTagObjOrder;
         if (tagMode && marker >= 0 && marker < Transform.ChildCount)
         {

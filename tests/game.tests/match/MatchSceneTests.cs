@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bumblefest.Engine.Content;
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Physics;
 using Bumblefest.Engine.Rendering;
@@ -106,6 +107,36 @@ public sealed class MatchSceneTests : IDisposable
         }
 
         _run.Step(Math.Max(0, 1200 - Time.FrameCount));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Each_counter_value_decodes_to_its_table_entry_whose_course_is_the_one_switched_on_and_a_copy_of_its_template(int gameType)
+    {
+        GameManager manager = StartMatch(gameType);
+        MatchMode mode = manager.Mode;
+
+        Assert.Same(MatchModes.ForGameType(gameType), mode);
+        Assert.Equal(gameType, mode.GameType);
+        Assert.True(mode.IsOn(manager));
+        foreach (MatchMode other in MatchModes.Rotation)
+        {
+            Assert.Equal(other == mode, other.IsOn(manager));
+            Assert.Equal(other == mode, other.HolderOf(manager)!.ActiveSelf);
+        }
+
+        GameObject course = mode.HolderOf(manager)!;
+        GameObject template = Assert.IsType<ContentSceneSource>(_run.Runtime.SceneSource).GetTemplate(mode.Course!);
+        Assert.Equal(template.Name, course.Name);
+        Assert.Equal(template.Transform.ChildCount, course.Transform.ChildCount);
+        for (int i = 0; i < template.Transform.ChildCount; i++)
+        {
+            Assert.Equal(template.Transform.GetChild(i).GameObject.Name, course.Transform.GetChild(i).GameObject.Name);
+        }
     }
 
     [Fact]

@@ -52,6 +52,35 @@ public sealed class ModeRotationTests
         Assert.Equal(MatchRig.MatchScene, rig.Manager.mySceneName);
     }
 
+    [Theory]
+    [InlineData(0, "single", "Multi Tag")]
+    [InlineData(2, "single", "Tag")]
+    [InlineData(1, "door", "Memory Floor")]
+    [InlineData(3, "door", "Memory Door")]
+    [InlineData(9, "single", "Tag")]
+    [InlineData(9, "", "no mode")]
+    public void The_mode_entry_is_the_mode_whose_rules_the_set_up_ran_scene_flags_included(int stored, string sceneFlag, string expected)
+    {
+        using var rig = new MatchRig(bots: 1, bodies: false)
+        {
+            Configure = r =>
+            {
+                r.Manager.isSingleTag = sceneFlag == "single";
+                r.Manager.isMemoryDoor = sceneFlag == "door";
+            },
+        };
+        rig.Load(stored);
+
+        MatchMode mode = rig.Manager.Mode;
+        Assert.Equal(expected, mode.ToString());
+        Assert.True(mode == MatchModes.None || mode.IsOn(rig.Manager));
+
+        // Only a mode with a course of its own switched one on.
+        GameObject? course = mode.HolderOf(rig.Manager);
+        Assert.Equal(course == null ? 0 : 1, rig.Courses.Count(c => c.ActiveSelf));
+        Assert.True(course == null || course.ActiveSelf);
+    }
+
     [Fact]
     public void Each_load_of_the_match_scene_plays_the_next_mode_round_the_five()
     {
