@@ -47,6 +47,12 @@ public sealed class FollowCamera : Behaviour
     /// <summary>Time constant of turning with the target, seconds.</summary>
     public float YawSmoothing { get; set; } = 0.6f;
 
+    /// <summary>A fixed point (a whole board) the view is drawn toward, by <see cref="FrameWeight"/>; none when null.</summary>
+    public Transform? FrameTarget { get; set; }
+
+    /// <summary>How far the followed point sits from the target toward <see cref="FrameTarget"/>: 0 the target, 1 the point.</summary>
+    public float FrameWeight { get; set; }
+
     /// <summary>The camera's forward with its vertical part removed, unit length (world space).</summary>
     public Vector3 Heading
     {
@@ -94,6 +100,11 @@ public sealed class FollowCamera : Behaviour
         }
 
         Vector3 goal = target.Position;
+        if (FrameTarget != null && !FrameTarget.GameObject.IsDestroyed && FrameWeight > 0f)
+        {
+            goal = Vector3.Lerp(goal, FrameTarget.Position, Math.Clamp(FrameWeight, 0f, 1f));
+        }
+
         if (!_placed || Vector3.Distance(goal, _focus) > SnapDistance)
         {
             _focus = goal;

@@ -22,7 +22,7 @@ public sealed class CameraPullIn : Behaviour
     /// <summary>Closest the camera comes to the contestant, metres.</summary>
     public float minDistance = 2f;
 
-    /// <summary>Height above the followed point that must stay in sight (the contestant's middle), metres.</summary>
+    /// <summary>Height above the followed contestant's origin that must stay in sight, metres.</summary>
     public float sightHeight = 0.6f;
 
     /// <summary>Time constant of easing back out, seconds.</summary>
@@ -44,7 +44,7 @@ public sealed class CameraPullIn : Behaviour
             return;
         }
 
-        Vector3 sight = _follow.Focus + new Vector3(0f, sightHeight, 0f);
+        Vector3 sight = _follow.Target.Position + new Vector3(0f, sightHeight, 0f);
         Vector3 away = Transform.Position - sight;
         float full = away.Length();
         if (full < 1e-3f)
@@ -76,7 +76,8 @@ public sealed class CameraPullIn : Behaviour
         for (int i = 0; i < count; i++)
         {
             RaycastHit hit = _hits[i];
-            if (hit.Rigidbody == null && hit.Distance < nearest)
+            // What stands closer than the camera may come cannot be cleared by coming in (a rail the player leans on).
+            if (hit.Rigidbody == null && hit.Distance > minDistance + margin && hit.Distance < nearest)
             {
                 nearest = hit.Distance;
             }

@@ -22,8 +22,10 @@ public sealed class MatchMode
         AutopilotGoal autopilot,
         string? course,
         Func<GameManager, GameObject?> holder,
-        Func<GameManager, bool> isOn)
+        Func<GameManager, bool> isOn,
+        CameraFraming? framing = null)
     {
+        Framing = framing;
         GameType = gameType;
         Name = name;
         Goal = goal;
@@ -54,6 +56,9 @@ public sealed class MatchMode
 
     /// <summary>The course template (<c>templates/NAME.template.json</c>) the match scene instances for it; null without a course.</summary>
     public string? Course { get; }
+
+    /// <summary>How the match camera frames this mode's course; null for the scene's own follow view.</summary>
+    public CameraFraming? Framing { get; }
 
     /// <summary>The manager's holder of this mode's course, or null.</summary>
     public GameObject? HolderOf(GameManager manager) => _holder(manager);

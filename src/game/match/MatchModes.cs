@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Bumblefest.Game.Match;
 
 /// <summary>
@@ -23,7 +25,9 @@ public static class MatchModes
 
     public static readonly MatchMode MemoryFloor = new(
         1, "Memory Floor", "Remember the pictures, then stand on the one shown!", tags: false, clock: false, AutopilotGoal.MemoryFloor,
-        "courses/MemoryFloor", static m => m.memoryFloorMapHolder, static m => m.isMemoryFloor);
+        "courses/MemoryFloor", static m => m.memoryFloorMapHolder, static m => m.isMemoryFloor,
+        // High and drawn toward the board's middle, so all sixteen tiles and both banners stay in the frame.
+        new CameraFraming(new Vector3(0f, 15f, -15.5f), new Vector3(0f, 1f, 2f), CourseWeight: 0.8f));
 
     public static readonly MatchMode MemoryDoor = new(
         -1, "Memory Door", "Remember the way through!", tags: false, clock: false, AutopilotGoal.Stay,
