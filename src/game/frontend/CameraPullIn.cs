@@ -9,7 +9,7 @@ namespace Bumblefest.Game.Frontend;
 /// On a follow camera, after it has moved: when the course (a pillar, a tree, a wall) stands between the
 /// followed contestant and the camera, the camera comes in along its line of sight to just in front of it, and
 /// eases back out once the view is clear. Contestants, fruit and other moving bodies never pull it in, so the
-/// view does not pump as the field runs past. The camera keeps its heading, so steering is unchanged.
+/// view does not pump as the field runs past, and neither do invisible guard walls. The camera keeps its heading, so steering is unchanged.
 /// </summary>
 public sealed class CameraPullIn : Behaviour
 {
@@ -77,7 +77,8 @@ public sealed class CameraPullIn : Behaviour
         {
             RaycastHit hit = _hits[i];
             // What stands closer than the camera may come cannot be cleared by coming in (a rail the player leans on).
-            if (hit.Rigidbody == null && hit.Distance > minDistance + margin && hit.Distance < nearest)
+            if (hit.Rigidbody == null && hit.Distance > minDistance + margin && hit.Distance < nearest
+                && hit.Collider.GameObject.GetComponent<MeshRenderer>() != null)
             {
                 nearest = hit.Distance;
             }

@@ -27,11 +27,16 @@ public sealed class CameraAssistTests
         return (run, follow, pullIn);
     }
 
-    private static GameObject Wall(SceneRunner run, bool moving)
+    private static GameObject Wall(SceneRunner run, bool moving, bool visible)
     {
         GameObject wall = run.Create("Wall");
         wall.Transform.Position = new Vector3(0f, 2f, -4f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(6f, 6f, 0.5f);
+        if (visible)
+        {
+            wall.AddComponent<MeshRenderer>();
+        }
+
         if (moving)
         {
             Rigidbody body = wall.AddComponent<Rigidbody>();
@@ -42,9 +47,10 @@ public sealed class CameraAssistTests
     }
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void A_part_of_the_course_in_the_way_pulls_the_camera_in_a_moving_body_does_not(bool moving, bool pulledIn)
+    [InlineData(false, true, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    public void A_part_of_the_course_in_the_way_pulls_the_camera_in_a_moving_body_or_a_guard_wall_does_not(bool moving, bool visible, bool pulledIn)
     {
         (SceneRunner run, FollowCamera follow, CameraPullIn pullIn) = Rig();
         using (run)
@@ -52,7 +58,7 @@ public sealed class CameraAssistTests
             run.Step();
             Vector3 open = follow.Transform.Position;
             Quaternion look = follow.Transform.Rotation;
-            GameObject wall = Wall(run, moving);
+            GameObject wall = Wall(run, moving, visible);
             run.Step(10);
 
             Assert.Equal(pulledIn, pullIn.IsPulledIn);
