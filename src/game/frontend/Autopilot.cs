@@ -33,7 +33,10 @@ public sealed class Autopilot : IEngineSystem
     /// <summary>An autopilot whose own choices (its memory-floor mistakes) follow the given seed: the run's seed.</summary>
     public Autopilot(int seed = 1)
     {
+        // Its own generator on purpose (see _mind): the ban on new generators is for the game's rules.
+#pragma warning disable RS0030
         _mind = new System.Random(seed);
+#pragma warning restore RS0030
     }
 
     /// <summary>How often, after the pictures of a memory-floor round, it runs to a random tile instead of the target.</summary>
