@@ -4,7 +4,7 @@ using Bumblefest.Engine.Input;
 using Bumblefest.Engine.Packages.Movement;
 using Bumblefest.Engine.UI;
 
-namespace Bumblefest.Game.Frontend;
+namespace Bumblefest.Game.Contestants;
 
 /// <summary>
 /// The on-screen jump: while its button (on the same object) is held, or the "Jump" input button (Space, pad

@@ -4,10 +4,9 @@ using Bumblefest.Engine.Navigation;
 using Bumblefest.Engine.Packages.Movement;
 using Bumblefest.Engine.Rendering;
 using Bumblefest.Engine.UI;
-using Bumblefest.Game.Contestants;
 using Bumblefest.Game.Match;
 
-namespace Bumblefest.Game.Frontend;
+namespace Bumblefest.Game.Contestants;
 
 /// <summary>
 /// Plays the game unattended (soak runs, demos): in a match it steers the on-screen joystick toward the goal
