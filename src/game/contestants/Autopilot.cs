@@ -10,8 +10,8 @@ namespace Bumblefest.Game.Contestants;
 
 /// <summary>
 /// Plays the game unattended (soak runs, demos): in a match it steers the on-screen joystick toward the goal
-/// its mode's entry names (<see cref="MatchMode.Autopilot"/>) and jumps now and then; in the menu it presses Play. Runs after input, before the UI reads
-/// the joystick.
+/// its mode's entry names (<see cref="MatchMode.Autopilot"/>) and jumps now and then; in the menu it presses
+/// Play. Runs after input, before the UI reads the joystick.
 /// </summary>
 public sealed class Autopilot : IEngineSystem
 {
