@@ -86,7 +86,7 @@ public static class Host
             AddInputAndAudio(runtime, options);
             if (options.Autopilot)
             {
-                runtime.AddSystem(new Bumblefest.Game.Frontend.Autopilot(options.Seed ?? 1));
+                runtime.AddSystem(new Bumblefest.Game.Contestants.Autopilot(options.Seed ?? 1));
             }
         }
         catch (InvalidDataException e)

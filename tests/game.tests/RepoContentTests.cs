@@ -1,5 +1,5 @@
 using Bumblefest.Engine.Content;
-using Bumblefest.Game.Frontend.Demo;
+using Bumblefest.Game.Demos;
 using Bumblefest.Testing;
 
 namespace Bumblefest.Game.Tests;

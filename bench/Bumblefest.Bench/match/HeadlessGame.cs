@@ -6,6 +6,7 @@ using Bumblefest.Engine.Packages.Ads;
 using Bumblefest.Engine.Physics;
 using Bumblefest.Engine.Settings;
 using Bumblefest.Game;
+using Bumblefest.Game.Contestants;
 using Bumblefest.Game.Frontend;
 using Bumblefest.Game.Match;
 using Debug = Bumblefest.Engine.Core.Debug;

@@ -1,6 +1,6 @@
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Rendering;
-using Bumblefest.Game.Art;
+using Bumblefest.Game.Demos;
 
 namespace Bumblefest.Bench.Rendering;
 

@@ -144,7 +144,10 @@ public sealed class AI : SharedController
     {
         Vector3 p = Transform.Position;
         Vector3 dest = agent!.Destination;
+        // On x and y, not x and z: intended, keep it so.
         float d = new Vector2(p.X - dest.X, p.Y - dest.Y).Length();
+
+        // The signed x velocity, not the speed, on purpose: a holder not heading toward +x re-picks almost every frame.
         float vx = myRb?.Velocity.X ?? 0f;
         if (d <= 2f || vx < 1f)
         {

@@ -5,8 +5,9 @@ using Bumblefest.Game.Match;
 namespace Bumblefest.Game.Frontend;
 
 /// <summary>
-/// The multi-tag clock: while a match whose mode runs the clock is being played it shows the time left ("0:42", rounded up
-/// to the whole second); otherwise its panel is hidden. The texts are made once, before the first frame.
+/// The multi-tag clock: while a match whose mode runs the clock (<see cref="MatchMode.Clock"/>) is being played
+/// it shows the time left ("0:42", rounded up to the whole second); otherwise its panel is hidden. The texts are
+/// made once, before the first frame.
 /// </summary>
 public sealed class MatchClock : Behaviour
 {

@@ -3,6 +3,7 @@ using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Input;
 using Bumblefest.Engine.Rendering;
 using Bumblefest.Engine.UI;
+using Bumblefest.Game.Contestants;
 
 namespace Bumblefest.Game.Frontend;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bumblefest.Engine.Content;
 using Bumblefest.Engine.Core;
-using Bumblefest.Game.Frontend.Demo;
+using Bumblefest.Game.Demos;
 using Bumblefest.Testing;
 
 namespace Bumblefest.Game.Tests.Demos;

@@ -1,7 +1,7 @@
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Navigation;
 using Bumblefest.Engine.Packages.Movement;
-using Bumblefest.Game.Frontend.Demo;
+using Bumblefest.Game.Demos;
 using Bumblefest.Testing;
 
 namespace Bumblefest.Game.Tests.Demos;

@@ -3,7 +3,7 @@ using Bumblefest.Engine.Packages.Movement;
 using Bumblefest.Engine.Physics;
 using Bumblefest.Engine.Settings;
 using Bumblefest.Engine.UI;
-using Bumblefest.Game.Frontend;
+using Bumblefest.Game.Contestants;
 using Bumblefest.Game.Match;
 using Bumblefest.Testing;
 

@@ -2,9 +2,10 @@ using System.Numerics;
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Rendering;
 using Bumblefest.Engine.UI;
+using Bumblefest.Game.Art;
 using Color = Bumblefest.Engine.Rendering.Color;
 
-namespace Bumblefest.Game.Art;
+namespace Bumblefest.Game.Demos;
 
 /// <summary>
 /// A showcase of the drawing layer built in code: a grass field, memory-floor tiles with their pictures,

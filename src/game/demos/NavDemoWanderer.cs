@@ -2,7 +2,7 @@ using System.Numerics;
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Navigation;
 
-namespace Bumblefest.Game.Frontend.Demo;
+namespace Bumblefest.Game.Demos;
 
 /// <summary>
 /// Navigation demo: sends its object's agent to random reachable points of the course, at least

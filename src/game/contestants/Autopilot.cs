@@ -4,15 +4,14 @@ using Bumblefest.Engine.Navigation;
 using Bumblefest.Engine.Packages.Movement;
 using Bumblefest.Engine.Rendering;
 using Bumblefest.Engine.UI;
-using Bumblefest.Game.Contestants;
 using Bumblefest.Game.Match;
 
-namespace Bumblefest.Game.Frontend;
+namespace Bumblefest.Game.Contestants;
 
 /// <summary>
 /// Plays the game unattended (soak runs, demos): in a match it steers the on-screen joystick toward the goal
-/// its mode's entry names (<see cref="MatchMode.Autopilot"/>) and jumps now and then; in the menu it presses Play. Runs after input, before the UI reads
-/// the joystick.
+/// its mode's entry names (<see cref="MatchMode.Autopilot"/>) and jumps now and then; in the menu it presses
+/// Play. Runs after input, before the UI reads the joystick.
 /// </summary>
 public sealed class Autopilot : IEngineSystem
 {
@@ -33,7 +32,10 @@ public sealed class Autopilot : IEngineSystem
     /// <summary>An autopilot whose own choices (its memory-floor mistakes) follow the given seed: the run's seed.</summary>
     public Autopilot(int seed = 1)
     {
+        // Its own generator on purpose (see _mind): the ban on new generators is for the game's rules.
+#pragma warning disable RS0030
         _mind = new System.Random(seed);
+#pragma warning restore RS0030
     }
 
     /// <summary>How often, after the pictures of a memory-floor round, it runs to a random tile instead of the target.</summary>

@@ -1,6 +1,6 @@
 using Bumblefest.Engine.Core;
 
-namespace Bumblefest.Game.Frontend.Demo;
+namespace Bumblefest.Game.Demos;
 
 /// <summary>Navigation demo: counts the wanderers' arrivals and re-routes and logs a summary every <see cref="period"/> seconds.</summary>
 public sealed class NavDemoTally : Behaviour

@@ -3,11 +3,11 @@ using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Packages.Movement;
 using Bumblefest.Engine.Settings;
 using Bumblefest.Engine.UI;
-using Bumblefest.Game.Frontend;
+using Bumblefest.Game.Contestants;
 using Bumblefest.Game.Match;
 using Bumblefest.Testing;
 
-namespace Bumblefest.Game.Tests.Frontend;
+namespace Bumblefest.Game.Tests.Contestants;
 
 public sealed class AutopilotTests
 {

@@ -4,7 +4,7 @@ using Bumblefest.Engine.Input;
 using Bumblefest.Engine.Packages.Movement;
 using Bumblefest.Engine.UI;
 
-namespace Bumblefest.Game.Frontend;
+namespace Bumblefest.Game.Contestants;
 
 /// <summary>
 /// The player's jump. The on-screen button (on the same object) asks the controller for a jump every frame while

@@ -1,6 +1,6 @@
 using Bumblefest.Engine.Core;
 
-namespace Bumblefest.Game.Art;
+namespace Bumblefest.Game.Demos;
 
 /// <summary>Turns its object about world up at a steady rate (the demo's hazards).</summary>
 public sealed class ArtDemoSpinner : Behaviour

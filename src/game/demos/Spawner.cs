@@ -1,7 +1,7 @@
 using System.Collections;
 using Bumblefest.Engine.Core;
 
-namespace Bumblefest.Game.Frontend.Demo;
+namespace Bumblefest.Game.Demos;
 
 /// <summary>
 /// Demo scene: every <see cref="interval"/> seconds copies <see cref="template"/> at the next of its

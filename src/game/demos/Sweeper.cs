@@ -1,6 +1,6 @@
 using Bumblefest.Engine.Core;
 
-namespace Bumblefest.Game.Frontend.Demo;
+namespace Bumblefest.Game.Demos;
 
 /// <summary>Turns its object about the vertical axis every frame: a static arm that knocks bodies about.</summary>
 public sealed class Sweeper : Behaviour

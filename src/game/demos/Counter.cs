@@ -1,6 +1,6 @@
 using Bumblefest.Engine.Core;
 
-namespace Bumblefest.Game.Frontend.Demo;
+namespace Bumblefest.Game.Demos;
 
 /// <summary>Demo scene: once per <see cref="period"/> seconds logs the game time and what the spawner made.</summary>
 public sealed class Counter : Behaviour

@@ -1,6 +1,6 @@
 using Bumblefest.Engine.Core;
 
-namespace Bumblefest.Game.Art;
+namespace Bumblefest.Game.Demos;
 
 /// <summary>Builds the art showcase (meshes, skins, pictures, banners, labels, joystick) when its scene loads.</summary>
 public sealed class ArtDemoScene : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Bumblefest.Engine.Core;
 
-namespace Bumblefest.Game.Frontend.Demo;
+namespace Bumblefest.Game.Demos;
 
 /// <summary>Turns its object about its own axes every frame (demo scene).</summary>
 public sealed class Spinner : Behaviour

@@ -1,7 +1,7 @@
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Physics;
 
-namespace Bumblefest.Game.Frontend.Demo;
+namespace Bumblefest.Game.Demos;
 
 /// <summary>Logs the contacts its object begins, with the other object, the closing speed and the impulse.</summary>
 public sealed class CollisionReporter : Behaviour

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Settings;
-using Bumblefest.Game.Frontend;
+using Bumblefest.Game.Contestants;
 using Bumblefest.Game.Match;
 using Bumblefest.Testing;
 
-namespace Bumblefest.Game.Tests.Frontend;
+namespace Bumblefest.Game.Tests.Contestants;
 
 /// <summary>On the memory floor the autopilot runs to the target tile, or, when it misremembers, to the tile it guessed.</summary>
 public sealed class AutopilotMemoryTests

@@ -3,7 +3,7 @@ using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Rendering;
 using Bumblefest.Engine.UI;
 
-namespace Bumblefest.Game.Art;
+namespace Bumblefest.Game.Demos;
 
 /// <summary>
 /// The art demo's walking contestant: slides over the ground by the on-screen joystick turned into the
