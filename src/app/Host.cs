@@ -84,6 +84,7 @@ public static class Host
         {
             LoadPhysicsSettings(options);
             AddInputAndAudio(runtime, options);
+            runtime.AddSystem(new NavOverlayKey(runtime));
             if (options.Autopilot)
             {
                 runtime.AddSystem(new Bumblefest.Game.Contestants.Autopilot(options.Seed ?? 1));

@@ -112,12 +112,15 @@ public abstract class Behaviour : Component
     {
     }
 
-    /// <summary>Called after the physics step in which a contact with another collider began.</summary>
+    /// <summary>Called after the physics step in which a contact with another collider began; once started, also while disabled (the object must be active).</summary>
     protected virtual void OnCollisionEnter(Collision collision)
     {
     }
 
-    /// <summary>Called after the first physics step in which another collider overlaps a trigger of this object or this object's collider overlaps a trigger.</summary>
+    /// <summary>
+    /// Called after the first physics step in which another collider overlaps a trigger of this object or this object's collider overlaps a trigger;
+    /// once started, also while disabled (the object must be active).
+    /// </summary>
     protected virtual void OnTriggerEnter(Collider other)
     {
     }

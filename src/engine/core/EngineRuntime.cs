@@ -96,15 +96,8 @@ public sealed partial class EngineRuntime : IDisposable
             profile.SystemBytes = new long[_systems.Count * 2];
         }
 
-        for (int i = 0; i < _systems.Count; i++)
-        {
-            long t0 = Stamp(profile);
-            long b0 = Bytes(profile);
-            _systems[i].BeginFrame();
-            Charge(profile, i, t0, b0);
-        }
-
-        Time.BeginFrame(realDeltaTime);
+        RunSystems(SystemPhase.BeginFrame, profile);
+        Time.AdvanceFrame(realDeltaTime);
         FlushStarts();
         while (Time.FixedStepDue)
         {
@@ -114,19 +107,8 @@ public sealed partial class EngineRuntime : IDisposable
             {
                 long h0 = Stamp(profile);
                 RunPhase(_fixedUpdates, HookMask.FixedUpdate);
-                if (profile != null)
-                {
-                    profile.FixedHooks += Stamp(profile) - h0;
-                }
-
-                float dt = Time.FixedDeltaTime;
-                for (int i = 0; i < _systems.Count; i++)
-                {
-                    long t0 = Stamp(profile);
-                    long b0 = Bytes(profile);
-                    _systems[i].FixedStep(dt);
-                    Charge(profile, i, t0, b0);
-                }
+                profile?.FixedHooks += Stamp(profile) - h0;
+                RunSystems(SystemPhase.FixedStep, profile);
             }
             finally
             {
@@ -139,65 +121,20 @@ public sealed partial class EngineRuntime : IDisposable
         RunPhase(_updates, HookMask.Update);
         Coroutines.Resume(Time.FrameTimeExact);
         RunPhase(_lateUpdates, HookMask.LateUpdate);
-        if (profile != null)
-        {
-            profile.FrameHooks += Stamp(profile) - u0;
-        }
-
-        for (int i = 0; i < _systems.Count; i++)
-        {
-            long t0 = Stamp(profile);
-            long b0 = Bytes(profile);
-            _systems[i].LateFrame();
-            Charge(profile, i, t0, b0);
-        }
-
+        profile?.FrameHooks += Stamp(profile) - u0;
+        RunSystems(SystemPhase.LateFrame, profile);
         if (Drawing)
         {
-            for (int i = 0; i < _systems.Count; i++)
-            {
-                long t0 = Stamp(profile);
-                long b0 = Bytes(profile);
-                _systems[i].Draw();
-                Charge(profile, i, t0, b0);
-            }
+            RunSystems(SystemPhase.Draw, profile);
         }
 
         long e0 = Stamp(profile);
         ProcessDestroys();
-        if (_pendingScene != null)
-        {
-            string name = _pendingScene;
-            _pendingScene = null;
-            try
-            {
-                LoadSceneNow(name);
-            }
-            catch (SceneLoadException e)
-            {
-                Debug.LogError(e.Message);
-                SceneLoadFailed?.Invoke(name, e);
-            }
-        }
-
+        LoadRequestedScene();
         Compact();
-        if (profile != null)
-        {
-            profile.EndOfFrame += Stamp(profile) - e0;
-        }
-
-        for (int i = 0; i < _systems.Count; i++)
-        {
-            long t0 = Stamp(profile);
-            long b0 = Bytes(profile);
-            _systems[i].EndFrame();
-            Charge(profile, i, t0, b0);
-        }
-
-        if (profile != null)
-        {
-            profile.Frames++;
-        }
+        profile?.EndOfFrame += Stamp(profile) - e0;
+        RunSystems(SystemPhase.EndFrame, profile);
+        profile?.Frames += 1;
     }
 
     /// <summary>Copies the per-system ticks of <see cref="Profile"/> into its table by type name.</summary>
@@ -218,6 +155,62 @@ public sealed partial class EngineRuntime : IDisposable
             {
                 Profile.SystemAllocations[name] = Profile.SystemAllocations.GetValueOrDefault(name) + Profile.SystemBytes[i];
             }
+        }
+    }
+
+    /// <summary>A scene asked for during the frame replaces the current one; a failed build is logged and the old scene stays.</summary>
+    private void LoadRequestedScene()
+    {
+        if (_pendingScene == null)
+        {
+            return;
+        }
+
+        string name = _pendingScene;
+        _pendingScene = null;
+        try
+        {
+            LoadSceneNow(name);
+        }
+        catch (SceneLoadException e)
+        {
+            Debug.LogError(e.Message);
+            SceneLoadFailed?.Invoke(name, e);
+        }
+    }
+
+    /// <summary>
+    /// Calls one phase of every system in order, charging each call's time and allocations to the system when a
+    /// profile is set. The count is read every turn: a system added by another one joins in this pass.
+    /// </summary>
+    private void RunSystems(SystemPhase phase, FrameProfile? profile)
+    {
+        float dt = Time.FixedDeltaTime;
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            long t0 = Stamp(profile);
+            long b0 = Bytes(profile);
+            IEngineSystem system = _systems[i];
+            switch (phase)
+            {
+                case SystemPhase.BeginFrame:
+                    system.BeginFrame();
+                    break;
+                case SystemPhase.FixedStep:
+                    system.FixedStep(dt);
+                    break;
+                case SystemPhase.LateFrame:
+                    system.LateFrame();
+                    break;
+                case SystemPhase.Draw:
+                    system.Draw();
+                    break;
+                default:
+                    system.EndFrame();
+                    break;
+            }
+
+            Charge(profile, i, t0, b0);
         }
     }
 

@@ -310,29 +310,36 @@ public sealed class GameObject
         obj.KeepOnLoad = true;
     }
 
-    /// <summary>Delivers a collision-begin to every behaviour of this object that listens for it.</summary>
+    /// <summary>
+    /// Delivers a collision-begin to every started behaviour of this object that listens for it, enabled or not:
+    /// a switched-off component still hears its contacts, and a rule that must not act while off tests that itself.
+    /// Nothing is delivered while the object is inactive.
+    /// </summary>
     public void SendCollisionEnter(Collision collision)
     {
         for (int i = 0; i < _components.Count; i++)
         {
-            if (_components[i] is Behaviour b && (b.Hooks & HookMask.OnCollisionEnter) != 0 && b.IsActiveAndEnabled && b.State == ComponentState.Started)
+            if (_components[i] is Behaviour b && (b.Hooks & HookMask.OnCollisionEnter) != 0 && HearsContacts(b))
             {
                 Runtime?.Invoke(b, HookMask.OnCollisionEnter, collision, null);
             }
         }
     }
 
-    /// <summary>Delivers a trigger-enter to every behaviour of this object that listens for it.</summary>
+    /// <summary>Delivers a trigger-enter to every started behaviour of this object that listens for it, enabled or not, as <see cref="SendCollisionEnter"/> does.</summary>
     public void SendTriggerEnter(Collider other)
     {
         for (int i = 0; i < _components.Count; i++)
         {
-            if (_components[i] is Behaviour b && (b.Hooks & HookMask.OnTriggerEnter) != 0 && b.IsActiveAndEnabled && b.State == ComponentState.Started)
+            if (_components[i] is Behaviour b && (b.Hooks & HookMask.OnTriggerEnter) != 0 && HearsContacts(b))
             {
                 Runtime?.Invoke(b, HookMask.OnTriggerEnter, null, other);
             }
         }
     }
+
+    /// <summary>Started (so not destroyed) on an active object; checked per call, since an earlier hook may switch the object off.</summary>
+    private bool HearsContacts(Behaviour b) => b.State == ComponentState.Started && ActiveInHierarchy;
 
     public override string ToString() => Name;
 

@@ -111,8 +111,8 @@ public static class Time
         InFixedStep = false;
     }
 
-    /// <summary>Begins a frame of the given real length; returns the scaled frame time.</summary>
-    internal static float BeginFrame(float realDeltaTime)
+    /// <summary>Advances the clock by a frame of the given real length (clamped, then scaled); returns the scaled frame time.</summary>
+    internal static float AdvanceFrame(float realDeltaTime)
     {
         if (!float.IsFinite(realDeltaTime) || realDeltaTime < 0f)
         {

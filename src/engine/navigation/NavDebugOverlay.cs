@@ -1,12 +1,11 @@
 using System.Numerics;
-using Bumblefest.Engine.Input;
 
 namespace Bumblefest.Engine.Navigation;
 
 /// <summary>
 /// What the navigation debug overlay shows, as world-space lines and ground squares: the outline of every
-/// region, the carved cells, and every agent's path with a stroke to its steering target. Toggled by
-/// <see cref="ToggleKey"/>; while visible, the mesh part is rebuilt when a mesh changes and the paths every
+/// region, the carved cells, and every agent's path with a stroke to its steering target. Shown while
+/// <see cref="Visible"/> (the host binds a key to it); while visible, the mesh part is rebuilt when a mesh changes and the paths every
 /// frame, into reused lists, so drawing it is one pass over them.
 /// </summary>
 public sealed class NavDebugOverlay
@@ -17,9 +16,7 @@ public sealed class NavDebugOverlay
     private readonly List<NavDebugLine> _pathLines = new();
     private int _builtVersion = -1;
 
-    /// <summary>The key that shows and hides the overlay.</summary>
-    public KeyCode ToggleKey { get; set; } = KeyCode.F3;
-
+    /// <summary>Whether the overlay is refreshed and drawn; read in the navigation system's LateFrame.</summary>
     public bool Visible { get; set; }
 
     /// <summary>Region outlines, slightly above the ground.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Rendering;
-using InputFacade = Bumblefest.Engine.Input.Input;
 
 namespace Bumblefest.Engine.Navigation;
 
@@ -12,8 +11,8 @@ namespace Bumblefest.Engine.Navigation;
 /// so a course switched on in an Awake is part of it); in a scene built in code, where no load comes, the
 /// first frame that has an agent or an obstacle bakes it unless a bake already ran.
 /// <see cref="Bake(Transform)"/> bakes a subtree on demand into a mesh of its own. After LateUpdate each frame it re-carves moved carving
-/// obstacles, steps every agent with the frame time and refreshes the debug overlay (toggled by
-/// <see cref="NavDebugOverlay.ToggleKey"/>), which the window's render system draws at the end of its 3D
+/// obstacles, steps every agent with the frame time and refreshes the debug overlay (while
+/// <see cref="NavDebugOverlay.Visible"/>), which the window's render system draws at the end of its 3D
 /// pass. Everything on the main thread.
 /// </summary>
 public sealed class NavMeshSystem : IEngineSystem
@@ -140,11 +139,6 @@ public sealed class NavMeshSystem : IEngineSystem
 
     void IEngineSystem.LateFrame()
     {
-        if (InputFacade.GetKeyDown(Overlay.ToggleKey))
-        {
-            Overlay.Visible = !Overlay.Visible;
-        }
-
         for (int i = 0; i < _obstacles.Count; i++)
         {
             NavMeshObstacle o = _obstacles[i];

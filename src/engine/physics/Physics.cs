@@ -57,6 +57,22 @@ public static class Physics
         return w.Raycast(origin, direction, out hit, maxDistance, Mask(layerMask), QueriesHitTriggers);
     }
 
+    /// <summary>
+    /// As <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int)"/>, but never hits a trigger collider,
+    /// whatever <see cref="QueriesHitTriggers"/> says (the solid ground below a point). False when no physics world runs.
+    /// </summary>
+    public static bool RaycastSolid(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = int.MinValue)
+    {
+        PhysicsWorld? w = PhysicsWorld.Current;
+        if (w == null)
+        {
+            hit = default;
+            return false;
+        }
+
+        return w.Raycast(origin, direction, out hit, maxDistance, Mask(layerMask), hitTriggers: false);
+    }
+
     /// <summary>Whether a ray from origin along direction hits any collider within maxDistance.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = int.MinValue) =>
         Raycast(origin, direction, out _, maxDistance, layerMask);

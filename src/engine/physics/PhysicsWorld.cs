@@ -108,7 +108,6 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         Multithreaded = settings.Multithreaded;
         ClosedFormContacts = settings.ClosedFormContacts;
-        ShadowGround.Install();
     }
 
     /// <summary>Runs after FixedUpdate hooks and before other systems that follow physics.</summary>

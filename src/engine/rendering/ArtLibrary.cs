@@ -82,7 +82,6 @@ public static class ArtLibrary
         _meshes.Register("capsule", () => MeshFactory.Capsule());
         _meshes.Register("plane", () => MeshFactory.Plane());
         _meshes.Register("quad", () => MeshFactory.Quad());
-        _meshes.Register("contestant", () => MeshFactory.Contestant());
     }
 
     private static Material MakePlaceholderMaterial(string name) =>

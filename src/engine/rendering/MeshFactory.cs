@@ -5,7 +5,8 @@ namespace Bumblefest.Engine.Rendering;
 /// <summary>
 /// The engine's procedural meshes, in local units centred on the origin: cube 1×1×1, sphere of diameter 1,
 /// cylinder and capsule of height 2 and diameter 1 (axis y), plane 10×10 facing +y, quad 1×1 facing −z
-/// (toward a camera that looks along +z), and a rounded contestant body of height 2.
+/// (toward a camera that looks along +z); <see cref="Lathe(IReadOnlyList{ProfilePoint}, int, string)"/> turns any
+/// other profile into a solid of revolution.
 /// </summary>
 public static class MeshFactory
 {
@@ -48,9 +49,7 @@ public static class MeshFactory
             profile.Add(new ProfilePoint(n.X * radius, n.Y * radius, n));
         }
 
-        var b = new MeshBuilder();
-        Lathe(b, profile, slices);
-        return b.Build(name);
+        return Lathe(profile, slices, name);
     }
 
     public static MeshData Cylinder(float radius = 0.5f, float height = 2f, int slices = 20, string name = "cylinder")
@@ -82,9 +81,7 @@ public static class MeshFactory
             profile.Add(new ProfilePoint(n.X * radius, -half + (n.Y * radius), n));
         }
 
-        var b = new MeshBuilder();
-        Lathe(b, profile, slices);
-        return b.Build(name);
+        return Lathe(profile, slices, name);
     }
 
     /// <summary>A flat square in the xz plane facing +y; the picture's top is toward +z.</summary>
@@ -114,50 +111,19 @@ public static class MeshFactory
     }
 
     /// <summary>
-    /// The contestant body: a soft bean 2 units tall, a little wider at the bottom (0.56) than at the
-    /// head (0.46), with squarish sides so it reads as a character rather than a pill.
+    /// A solid of revolution about y: the profile runs top to bottom (radius, height and a 2D outward normal per
+    /// point) and is swept through <paramref name="slices"/> steps; v runs along the profile, u around it.
     /// </summary>
-    public static MeshData Contestant(int rings = 24, int slices = 24, string name = "contestant")
+    public static MeshData Lathe(IReadOnlyList<ProfilePoint> profile, int slices, string name)
     {
-        const float exponent = 2.6f;
-        var points = new Vector2[rings + 1];
-        for (int i = 0; i <= rings; i++)
-        {
-            float y = MathF.Cos(MathF.PI * i / rings);
-            float s = Math.Clamp((y + 0.6f) / 1.2f, 0f, 1f);
-            float width = 0.56f + ((0.46f - 0.56f) * s * s * (3f - (2f * s)));
-            float r = width * MathF.Pow(MathF.Max(0f, 1f - MathF.Pow(MathF.Abs(y), exponent)), 1f / exponent);
-            points[i] = new Vector2(r, y);
-        }
-
-        var profile = new List<ProfilePoint>(rings + 1);
-        for (int i = 0; i <= rings; i++)
-        {
-            Vector2 n;
-            if (i == 0)
-            {
-                n = Vector2.UnitY;
-            }
-            else if (i == rings)
-            {
-                n = -Vector2.UnitY;
-            }
-            else
-            {
-                Vector2 t = points[i + 1] - points[i - 1];
-                n = Vector2.Normalize(new Vector2(-t.Y, t.X));
-            }
-
-            profile.Add(new ProfilePoint(points[i].X, points[i].Y, n));
-        }
-
+        ArgumentNullException.ThrowIfNull(profile);
         var b = new MeshBuilder();
         Lathe(b, profile, slices);
         return b.Build(name);
     }
 
     /// <summary>Revolves a profile (top to bottom, radius and height with a 2D outward normal) about y.</summary>
-    private static void Lathe(MeshBuilder b, List<ProfilePoint> profile, int slices)
+    private static void Lathe(MeshBuilder b, IReadOnlyList<ProfilePoint> profile, int slices)
     {
         float total = 0f;
         var along = new float[profile.Count];
@@ -211,5 +177,4 @@ public static class MeshFactory
         }
     }
 
-    private readonly record struct ProfilePoint(float Radius, float Y, Vector2 Normal);
 }

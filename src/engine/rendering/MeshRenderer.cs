@@ -3,7 +3,7 @@ using Bumblefest.Engine.Core;
 namespace Bumblefest.Engine.Rendering;
 
 /// <summary>
-/// Draws a named procedural mesh ("cube", "sphere", "cylinder", "capsule", "plane", "quad", "contestant")
+/// Draws a named procedural mesh ("cube", "sphere", "cylinder", "capsule", "plane", "quad", or one a game registers)
 /// at its object's transform with a <see cref="Rendering.Material"/>. An unknown mesh name warns once and
 /// draws a magenta cube; no material draws plain white.
 /// </summary>

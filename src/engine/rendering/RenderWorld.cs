@@ -1,3 +1,5 @@
+using Bumblefest.Engine.Core;
+
 namespace Bumblefest.Engine.Rendering;
 
 /// <summary>Everything drawable that is enabled right now; components join in OnEnable and leave in OnDisable.</summary>

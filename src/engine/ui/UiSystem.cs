@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bumblefest.Engine.Core;
-using Bumblefest.Engine.Rendering;
 using EngineInput = Bumblefest.Engine.Input.Input;
 
 namespace Bumblefest.Engine.UI;

@@ -1,4 +1,4 @@
-using Bumblefest.Engine.Rendering;
+using Bumblefest.Engine.Core;
 
 namespace Bumblefest.Engine.UI;
 

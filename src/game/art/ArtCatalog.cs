@@ -4,7 +4,7 @@ namespace Bumblefest.Game.Art;
 
 /// <summary>
 /// Registers the game's art with the engine's <see cref="ArtLibrary"/> under the names content uses:
-/// materials "skins/0".."skins/7", "surfaces/..." and "fruit/..."; sprites "faces/0".."faces/7", "tiles/apple",
+/// the mesh "contestant"; materials "skins/0".."skins/7", "surfaces/..." and "fruit/..."; sprites "faces/0".."faces/7", "tiles/apple",
 /// "tiles/banana", ... and "banners/win", "banners/lose". Pictures are painted on first use only.
 /// Call once at start-up, before scenes load (calling again changes nothing).
 /// </summary>
@@ -20,6 +20,7 @@ public static class ArtCatalog
 
     public static void Register()
     {
+        ArtLibrary.RegisterMesh("contestant", () => ContestantMesh.Build());
         for (int i = 0; i < SkinArt.Count; i++)
         {
             int index = i;

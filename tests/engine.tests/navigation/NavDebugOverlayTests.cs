@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bumblefest.Engine.Core;
-using Bumblefest.Engine.Input;
 using Bumblefest.Engine.Navigation;
 using Bumblefest.Engine.Rendering;
 
@@ -13,7 +12,7 @@ public sealed class NavDebugOverlayTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     [Fact]
-    public void F3_shows_the_regions_carved_cells_and_paths_in_the_windows_3D_pass()
+    public void Shown_it_draws_the_regions_carved_cells_and_paths_in_the_windows_3D_pass()
     {
         var renderer = new HeadlessRenderer();
         _w.Run.Runtime.AddSystem(new RenderSystem(renderer));
@@ -29,12 +28,9 @@ public sealed class NavDebugOverlayTests : IDisposable
         Assert.True(renderer.Drew3D);
         Assert.Equal(0, renderer.LinesDrawn);
 
-        _w.Run.Press(KeyCode.F3);
-        _w.Run.Step();
-        _w.Run.Release(KeyCode.F3);
-        _w.Run.Step();
         NavDebugOverlay overlay = _w.Nav.Overlay;
-        Assert.True(overlay.Visible);
+        overlay.Visible = true;
+        _w.Run.Step();
         Assert.Equal(4 * _w.Mesh.RegionCount, overlay.MeshLines.Count);
         int carved = _w.Mesh.CarveCounts.Count(c => c > 0);
         Assert.True(carved > 200, "a 1 m square grown by the radius is about 250 cells");
@@ -43,9 +39,8 @@ public sealed class NavDebugOverlayTests : IDisposable
         Assert.Equal(agent.Corners.Count, overlay.PathLines.Count);
         Assert.Equal(overlay.MeshLines.Count + overlay.PathLines.Count + (4 * carved), renderer.LinesDrawn);
 
-        _w.Run.Press(KeyCode.F3);
+        overlay.Visible = false;
         _w.Run.Step();
-        Assert.False(overlay.Visible);
         Assert.Equal(0, renderer.LinesDrawn);
     }
 }

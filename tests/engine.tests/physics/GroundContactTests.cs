@@ -6,7 +6,7 @@ namespace Bumblefest.Engine.Tests.Physics;
 
 using PhysicsApi = Bumblefest.Engine.Physics.Physics;
 
-/// <summary>What counts as ground: for bodies, the contact they rest on (not what they lean on or hover over); for shadows, the solid floor below.</summary>
+/// <summary>What counts as ground: for bodies, the contact they rest on (not what they lean on or hover over); for rays, the solid floor below.</summary>
 public sealed class GroundContactTests : IDisposable
 {
     private static readonly float _level45 = MathF.Cos(45f * Mathf.Deg2Rad);
@@ -66,22 +66,26 @@ public sealed class GroundContactTests : IDisposable
     }
 
     [Fact]
-    public void Blob_shadows_lie_on_the_solid_floor_below_at_its_height_not_on_trigger_zones()
+    public void The_solid_ray_passes_trigger_zones_even_when_queries_hit_triggers()
     {
         PhysicsRig.Floor(y: -1f);
         PhysicsRig.StaticBox("zone", new Vector3(0, 0.5f, 0), new Vector3(4, 1, 4), trigger: true);
-        var body = new GameObject("body");
-        var shadow = body.AddComponent<Bumblefest.Engine.Rendering.BlobShadow>();
-        shadow.Offset = new Vector3(0, -0.9f, 0);
-        body.Transform.Position = new Vector3(0, 1.5f, 0);
         _rig.Step();
 
-        Assert.True(shadow.TryPlace(out Vector3 centre, out Vector3 normal, out _, out _));
-        Assert.Equal(-1f, centre.Y, 3);
-        Assert.Equal(1f, normal.Y, 3);
+        PhysicsApi.QueriesHitTriggers = true;
+        try
+        {
+            Assert.Equal("zone", PhysicsApi.Raycast(new Vector3(0, 1.6f, 0), -Vector3.UnitY, out RaycastHit any, 5f) ? any.Collider.GameObject.Name : null);
+            Assert.True(PhysicsApi.RaycastSolid(new Vector3(0, 1.6f, 0), -Vector3.UnitY, out RaycastHit solid, 5f));
+            Assert.Equal("floor", solid.Collider.GameObject.Name);
+            Assert.Equal(-1f, solid.Point.Y, 3);
+        }
+        finally
+        {
+            PhysicsApi.QueriesHitTriggers = false;
+        }
 
         // Past the floor's edge nothing solid is below.
-        body.Transform.Position = new Vector3(100f, 1.5f, 0);
-        Assert.False(shadow.TryPlace(out _, out _, out _, out _));
+        Assert.False(PhysicsApi.RaycastSolid(new Vector3(100f, 1.6f, 0), -Vector3.UnitY, out _, 5f));
     }
 }

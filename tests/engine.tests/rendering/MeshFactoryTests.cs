@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bumblefest.Engine.Rendering;
+using Bumblefest.Testing;
 
 namespace Bumblefest.Engine.Tests.Rendering;
 
@@ -12,30 +13,13 @@ public sealed class MeshFactoryTests
         { "sphere", new Vector3(0.5f, 0.5f, 0.5f) },
         { "cylinder", new Vector3(0.5f, 1f, 0.5f) },
         { "capsule", new Vector3(0.5f, 1f, 0.5f) },
-        { "contestant", new Vector3(0.534f, 1f, 0.534f) },
     };
 
     [Theory]
     [MemberData(nameof(Meshes))]
     public void Closed_meshes_have_their_size_outward_normals_and_front_faces_wound_for_the_mirror(string name, Vector3 halfExtent)
     {
-        MeshData mesh = ArtLibrary.GetMesh(name);
-
-        Assert.False(mesh.IsPlaceholder);
-        Assert.True(Vector3.Distance(halfExtent, mesh.BoundsMax) < 0.02f, $"{name} bounds max {mesh.BoundsMax}");
-        Assert.True(Vector3.Distance(-halfExtent, mesh.BoundsMin) < 0.02f, $"{name} bounds min {mesh.BoundsMin}");
-        for (int i = 0; i < mesh.Positions.Length; i++)
-        {
-            Assert.True(Vector3.Dot(mesh.Normals[i], mesh.Positions[i]) > 0f, $"{name}: normal {i} points inward");
-        }
-
-        for (int t = 0; t < mesh.Indices.Length; t += 3)
-        {
-            Vector3 a = mesh.Positions[mesh.Indices[t]], b = mesh.Positions[mesh.Indices[t + 1]], c = mesh.Positions[mesh.Indices[t + 2]];
-            Vector3 crossed = Vector3.Cross(b - a, c - a);
-            // front faces read clockwise in the engine's left-handed space: the plain cross product points inward
-            Assert.True(Vector3.Dot(crossed, (a + b + c) / 3f) < 0f, $"{name}: triangle {t / 3} winds the wrong way");
-        }
+        Assert.Empty(ClosedMeshCheck.Problems(ArtLibrary.GetMesh(name), halfExtent));
     }
 
     [Fact]

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Bumblefest.Engine.Rendering;
 using Bumblefest.Game.Art;
+using Bumblefest.Testing;
 
 namespace Bumblefest.Game.Tests.Art;
 
@@ -34,6 +36,12 @@ public sealed class GameArtTests
             Assert.False(s.IsPlaceholder, name);
             Assert.True(Coverage(s.Texture) > 0.01f, $"{name} is almost empty");
         }
+    }
+
+    [Fact]
+    public void The_contestant_mesh_is_a_closed_body_two_units_tall()
+    {
+        Assert.Empty(ClosedMeshCheck.Problems(ArtLibrary.GetMesh("contestant"), new Vector3(0.534f, 1f, 0.534f)));
     }
 
     [Fact]

@@ -163,4 +163,57 @@ public sealed class HazardTemplateTests : IDisposable
         Assert.True(walker.Transform.Position.Z > 1f, "walked through the doorway");
         Assert.Equal(carves, footprint.Carving);
     }
+
+    /// <summary>Places a hazard and switches its <see cref="Obstacle"/> off after the frame in which it started.</summary>
+    private Obstacle PlaceSwitchedOff(string template, Vector3 position)
+    {
+        Obstacle hazard = Place(template, position).GetComponent<Obstacle>()!;
+        _run.Step();
+        hazard.Enabled = false;
+        return hazard;
+    }
+
+    [Fact]
+    public void A_switched_off_destroy_wall_still_takes_the_balls_that_fly_into_it()
+    {
+        PlaceSwitchedOff("DestroyWall", new Vector3(3f, 0f, 0f));
+        Rigidbody ball = HazardRig.Body<SphereCollider>("Ball", new Vector3(0f, 2f, 0f));
+        ball.GameObject.AddComponent<Obstacle>().isBall = true;
+        ball.UseGravity = false;
+        _run.Step();
+        ball.Velocity = new Vector3(8f, 0f, 0f);
+        _run.StepUntil(() => ball.GameObject.IsDestroyed, 60, "the wall to take the ball");
+    }
+
+    [Fact]
+    public void A_switched_off_falling_tile_still_takes_its_landing_and_drops_once_switched_on_again()
+    {
+        Obstacle tile = PlaceSwitchedOff("FallingTile", new Vector3(0f, 3f, 0f));
+        MeshRenderer look = tile.GetComponent<MeshRenderer>()!;
+        Contestant(new Vector3(0f, 5f, 0f));
+        _run.StepUntil(() => look.Material == tile.changeMat, 120, "the contestant's landing");
+
+        // Its countdown is a per-frame rule: it waits while the tile is switched off.
+        _run.StepSeconds(tile.waitTime + 0.5f);
+        Assert.True(tile.GameObject.ActiveSelf);
+        tile.Enabled = true;
+        int fell = _run.StepUntil(() => !tile.GameObject.ActiveSelf, 200, "the tile to vanish");
+        int waitFrames = (int)(tile.waitTime * 60f);
+        Assert.InRange(fell, waitFrames, waitFrames + 2);
+    }
+
+    [Fact]
+    public void A_switched_off_door_is_told_of_a_bot_walking_in_and_does_not_carve()
+    {
+        Obstacle door = PlaceSwitchedOff("Door", Vector3.Zero);
+        NavMeshObstacle footprint = door.GetComponent<NavMeshObstacle>()!;
+        Rigidbody walker = Contestant(new Vector3(0f, 1.01f, -4f), "AIAction");
+        walker.UseGravity = false;
+        _run.Step();
+        walker.Velocity = new Vector3(0f, 0f, 4f);
+        _run.Step(90);
+
+        Assert.True(walker.Transform.Position.Z > 1f, "walked through the doorway");
+        Assert.False(footprint.Carving);
+    }
 }

@@ -170,16 +170,8 @@ public sealed class ObstacleTests
         }
 
         run.Step();
-        if (enabled)
-        {
-            hazard.GameObject.SendTriggerEnter(guestCollider);
-        }
-        else
-        {
-            // The engine reports entries to enabled behaviours only; the rule itself still knows the difference.
-            hazard.Enabled = false;
-            hazard.Entered(guestCollider);
-        }
+        hazard.Enabled = enabled;   // the engine reports the entry either way; only the door rule asks
+        hazard.GameObject.SendTriggerEnter(guestCollider);
 
         run.Step();
         Assert.Equal(destroyed, guest.IsDestroyed);

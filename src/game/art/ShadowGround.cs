@@ -1,11 +1,13 @@
 using System.Numerics;
+using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Physics;
 using Bumblefest.Engine.Rendering;
 
-namespace Bumblefest.Engine.Physics;
+namespace Bumblefest.Game.Art;
 
 /// <summary>
-/// Puts blob shadows on the solid collider below them (not on trigger zones), so they lie on every floor,
-/// whatever its height. Where no physics world runs, shadows keep the flat fallback plane.
+/// Puts blob shadows on the solid collider below them (not on trigger zones), so they lie on every floor of a
+/// course, whatever its height. Where no physics world runs, shadows keep the flat fallback plane.
 /// </summary>
 internal static class ShadowGround
 {
@@ -14,13 +16,12 @@ internal static class ShadowGround
 
     private static readonly BlobShadow.GroundQuery _probe = Probe;
 
-    /// <summary>Installs the probe once; a probe set by someone else is left alone.</summary>
+    /// <summary>Installs the probe; a probe set by someone else is left alone.</summary>
     public static void Install() => BlobShadow.GroundProbe ??= _probe;
 
     private static bool Probe(Vector3 from, float maxDistance, out Vector3 point, out Vector3 normal)
     {
-        PhysicsWorld? world = PhysicsWorld.Current;
-        if (world == null)
+        if (EngineRuntime.Current?.GetSystem<PhysicsWorld>() == null)
         {
             point = new Vector3(from.X, BlobShadow.DefaultGroundHeight, from.Z);
             normal = Vector3.UnitY;
@@ -28,7 +29,7 @@ internal static class ShadowGround
         }
 
         Vector3 start = from + new Vector3(0f, StartAbove, 0f);
-        if (world.Raycast(start, -Vector3.UnitY, out RaycastHit hit, maxDistance + StartAbove, Physics.DefaultRaycastLayers, hitTriggers: false))
+        if (Physics.RaycastSolid(start, -Vector3.UnitY, out RaycastHit hit, maxDistance + StartAbove, Physics.DefaultRaycastLayers))
         {
             point = hit.Point;
             normal = hit.Normal;

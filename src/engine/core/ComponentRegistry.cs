@@ -1,10 +1,4 @@
-namespace Bumblefest.Engine.Rendering;
-
-/// <summary>A component that sits in a <see cref="ComponentRegistry{T}"/> while it is enabled.</summary>
-internal interface IRegistered
-{
-    int RegistryIndex { get; set; }
-}
+namespace Bumblefest.Engine.Core;
 
 /// <summary>
 /// The enabled components of one kind, for systems that walk them every frame: add on enable, remove on
