@@ -52,6 +52,9 @@ internal sealed class PhysicsBody
     /// <summary>Inertia of the solid shapes at unit density about the centre of mass.</summary>
     public Jitter2.LinearMath.JSymmetricMatrix ShapeInertia { get; set; }
 
+    /// <summary>Counts shape rebuilds (each may move the centre of mass, which the joints on the body are made against).</summary>
+    public int ShapeVersion { get; set; }
+
     /// <summary>Volume of the solid shapes (their mass at unit density), m³.</summary>
     public float ShapeVolume { get; set; }
 

@@ -129,6 +129,11 @@ public sealed partial class PhysicsWorld
                 Carry(link, dt);
             }
         }
+
+        if (_joints.Count > 0)
+        {
+            SyncJoints();
+        }
     }
 
     /// <summary>Rebuilds the shapes (which teleports the body) when a collider's object was rescaled.</summary>

@@ -228,6 +228,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             return false;
         }
 
+        if (_jointedPairs.Count > 0 && Jointed(a.Link, b.Link))
+        {
+            return false;
+        }
+
         return a.IgnoreCount == 0 || b.IgnoreCount == 0 || !_ignoredPairs.Contains(PairKey(a.Id, b.Id));
     }
 
@@ -694,6 +699,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         _scratchShapes.Clear();
+        link.ShapeVersion++;
         link.ShapeInertia = inertia;
         link.ShapeVolume = totalMass;
         ApplyMaterial(link);

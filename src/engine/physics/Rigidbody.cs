@@ -17,6 +17,8 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Smallest mass a body is given (kg).</summary>
     public const float MinimumMass = 0.001f;
 
+    private static int _nextId;
+
     private float _mass = 1f;
     private float _drag;
     private float _angularDrag = 0.05f;
@@ -396,6 +398,12 @@ public sealed class Rigidbody : Behaviour
     }
 
     internal PhysicsBody? Link { get; set; }
+
+    /// <summary>Number given at creation; keys jointed body pairs.</summary>
+    internal int Id { get; } = Interlocked.Increment(ref _nextId);
+
+    /// <summary>How many joints hold this body to another right now (the contact filter skips a lookup for the rest).</summary>
+    internal int JointedPairs { get; set; }
 
     internal RigidBody? Body => Link?.Body;
 
