@@ -124,6 +124,24 @@ public sealed class TuningHelperTests
     }
 
     [Theory]
+    [InlineData("MainMenu_5")]
+    [InlineData("Bumblefest_Quillmor_Map_76")]
+    public void The_party_scenes_set_their_own_step_whatever_the_ball_yard_left(string scene)
+    {
+        using var run = SceneRunner.ForGame();
+        run.Load("ball");
+        run.Step();
+        Assert.Equal(1f / 60f, Time.FixedDeltaTime);
+        PressF1(run);
+        Assert.Equal(0.1f / 60f, Time.FixedDeltaTime, 6);
+
+        run.Load(scene);
+        run.Step();
+
+        Assert.Equal(0.02f, Time.FixedDeltaTime);
+    }
+
+    [Theory]
     [InlineData(false, 0.1f)]
     [InlineData(true, 0.7f)]
     public void The_shadow_globals_are_pushed_at_start_and_every_frame_only_when_asked(bool everyFrame, float clipAfterChange)
