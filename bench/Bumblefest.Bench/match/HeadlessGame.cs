@@ -35,7 +35,8 @@ internal sealed class HeadlessGame : IDisposable
     /// Forces the physics' deterministic solve order whatever content/physics.json says, so a seed repeats
     /// across processes; false keeps the content's settings, as the host runs.
     /// </param>
-    public HeadlessGame(int seed, int bots = 0, bool autopilot = true, bool deterministic = false)
+    /// <param name="script">Scripted keys from the first frame on (a visit to another scene first); none: no device.</param>
+    public HeadlessGame(int seed, int bots = 0, bool autopilot = true, bool deterministic = false, InputScript? script = null)
     {
         Debug.ConsoleOutput = false;
         AdService.Reset();
@@ -61,7 +62,7 @@ internal sealed class HeadlessGame : IDisposable
         }
 
         Deterministic = PhysicsSettings.Current.Deterministic;
-        Runtime.AddSystem(InputSystem.Create(window: false, Bindings));
+        Runtime.AddSystem(script != null ? new InputSystem(new ScriptedInputBackend(script), Bindings) : InputSystem.Create(window: false, Bindings));
         Runtime.AddSystem(AudioSystem.Create(window: false));
         if (autopilot)
         {

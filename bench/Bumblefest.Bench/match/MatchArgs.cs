@@ -38,7 +38,8 @@ internal static class MatchArgs
 
     public static bool Flag(string[] args, string name) => Array.IndexOf(args, name) >= 0;
 
-    private static string? Text(string[] args, string name)
+    /// <summary>The value after the option, or null when the option is absent.</summary>
+    public static string? Text(string[] args, string name)
     {
         int i = Array.IndexOf(args, name);
         if (i < 0)

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Input;
 
 namespace Bumblefest.Bench.Match;
 
@@ -8,7 +10,9 @@ namespace Bumblefest.Bench.Match;
 /// </summary>
 internal static class MatchesCommand
 {
-    [BenchCommand("matches", "seeded headless matches per mode, autopilot: --runs N (20) --seed S (1) --mode M (all) --max-seconds T (300) --bots B (scene) --detail --content-physics")]
+    private static bool _visitReported;
+
+    [BenchCommand("matches", "seeded headless matches per mode, autopilot: --runs N (20) --seed S (1) --mode M (all) --max-seconds T (300) --bots B (scene) --detail --content-physics --visit SCENE (none) --visit-frames N (240) --visit-keep-clock")]
     public static int Run(string[] args)
     {
         int runs = MatchArgs.Int(args, "--runs", 20);
@@ -16,6 +20,9 @@ internal static class MatchesCommand
         int only = MatchArgs.Int(args, "--mode", -1);
         int bots = MatchArgs.Int(args, "--bots", 0);
         bool detail = MatchArgs.Flag(args, "--detail");
+        string? visit = MatchArgs.Text(args, "--visit");
+        int visitFrames = MatchArgs.Int(args, "--visit-frames", 240);
+        bool keepClock = MatchArgs.Flag(args, "--visit-keep-clock");
 
         // content/physics.json leaves the solver in its regular order, in which a seed does not repeat from one
         // process to the next; the tables force the deterministic order unless asked to keep the content's.
@@ -24,6 +31,12 @@ internal static class MatchesCommand
         int maxFrames = (int)Math.Ceiling(maxSeconds / HeadlessGame.FrameTime);
 
         Console.WriteLine($"physics solve order: {(deterministic ? "deterministic (forced; runs repeat)" : "as content/physics.json")}");
+        if (visit != null)
+        {
+            Console.WriteLine($"before each match: {visitFrames} frames of scene '{visit}' in the same process, F1 pressed twice, then the generator reseeded" +
+                (keepClock ? "; the clock runs on" : "; the clock's counters restart, its physics step and time scale stay"));
+        }
+
         using var log = new LogTally();
         var all = new List<MatchRow>();
         for (int mode = 0; mode < 5; mode++)
@@ -36,7 +49,7 @@ internal static class MatchesCommand
             var rows = new List<MatchRow>();
             for (int r = 0; r < runs; r++)
             {
-                rows.Add(Play(mode, seed + r, bots, deterministic, maxFrames, log, detail));
+                rows.Add(Play(mode, seed + r, bots, deterministic, maxFrames, log, detail, visit, visitFrames, keepClock));
             }
 
             MatchRow.PrintTable(Console.Out, $"mode {mode} ({MatchWatch.ModeNameOf(mode)}), {runs} runs from seed {seed}, limit {maxSeconds:0} s", rows);
@@ -52,15 +65,20 @@ internal static class MatchesCommand
         return 0;
     }
 
-    private static MatchRow Play(int mode, int seed, int bots, bool deterministic, int maxFrames, LogTally log, bool detail)
+    private static MatchRow Play(int mode, int seed, int bots, bool deterministic, int maxFrames, LogTally log, bool detail, string? visit, int visitFrames, bool keepClock)
     {
         int errorsBefore = log.Errors;
-        using var game = new HeadlessGame(seed, bots, autopilot: true, deterministic);
+        using var game = new HeadlessGame(seed, bots, autopilot: true, deterministic, visit != null ? VisitKeys(visitFrames) : null);
         string? crash = null;
         MatchWatch? watch = null;
         double factor = 0;
         try
         {
+            if (visit != null)
+            {
+                Visit(game, seed, visit, visitFrames, keepClock);
+            }
+
             long start = Stopwatch.GetTimestamp();
             game.LoadMatch(mode);
             watch = new MatchWatch(game.Runtime);
@@ -95,5 +113,45 @@ internal static class MatchesCommand
         MatchRow row = MatchRow.From(watch, seed, log.Errors - errorsBefore, crash) with { RealTimeFactor = factor };
         watch?.Dispose();
         return row;
+    }
+
+    /// <summary>
+    /// F1 down and up twice during the visit: slow motion on, then off again, which leaves the physics step a
+    /// rounding away from where it was (on top of whatever rate the visited scene set).
+    /// </summary>
+    private static InputScript VisitKeys(int frames) => new InputScript()
+        .Add(InputEvent.KeyDown(frames / 4, KeyCode.F1)).Add(InputEvent.KeyUp((frames / 4) + 1, KeyCode.F1))
+        .Add(InputEvent.KeyDown(frames / 2, KeyCode.F1)).Add(InputEvent.KeyUp((frames / 2) + 1, KeyCode.F1));
+
+    /// <summary>
+    /// Plays another scene in the match's process first. What it leaves in the process-wide tuning (physics step,
+    /// time scale) and static state is what a match must not feel. The shared generator is reseeded afterwards,
+    /// since any scene's draws move it; unless asked to keep it, the clock's counters restart too: a match
+    /// replays differently from a later start time whatever scene came first (the menu included), and that is
+    /// not what this measures.
+    /// </summary>
+    private static void Visit(HeadlessGame game, int seed, string scene, int frames, bool keepClock)
+    {
+        game.Runtime.LoadSceneNow(scene);
+        for (int f = 0; f < frames; f++)
+        {
+            game.Frame();
+        }
+
+        if (!_visitReported)
+        {
+            _visitReported = true;
+            Console.WriteLine(FormattableString.Invariant($"the visit left the physics step at {Time.FixedDeltaTime:R} s and the time scale at {Time.TimeScale:R}"));
+        }
+
+        Random.InitState(seed);
+        if (!keepClock)
+        {
+            float step = Time.FixedDeltaTime;
+            float scale = Time.TimeScale;
+            Time.Reset();
+            Time.FixedDeltaTime = step;
+            Time.TimeScale = scale;
+        }
     }
 }

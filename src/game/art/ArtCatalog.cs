@@ -4,7 +4,7 @@ namespace Bumblefest.Game.Art;
 
 /// <summary>
 /// Registers the game's art with the engine's <see cref="ArtLibrary"/> under the names content uses:
-/// the mesh "contestant"; materials "skins/0".."skins/7", "surfaces/..." and "fruit/..."; sprites "faces/0".."faces/7", "tiles/apple",
+/// the mesh "contestant"; materials "skins/0".."skins/7", "surfaces/...", "fruit/..." and "effects/smoke"; sprites "faces/0".."faces/7", "tiles/apple",
 /// "tiles/banana", ... and "banners/win", "banners/lose". Pictures are painted on first use only.
 /// Call once at start-up, before scenes load (calling again changes nothing).
 /// </summary>
@@ -46,6 +46,8 @@ public static class ArtCatalog
             ArtLibrary.RegisterMaterial("fruit/" + n, () => FruitArt.Make(n));
         }
 
+        // Smoke puffs: a soft, pale, unlit white, so a ring of them reads as dust rather than as lit balls.
+        ArtLibrary.RegisterMaterial("effects/smoke", static () => new Material("effects/smoke", new Color(0.97f, 0.95f, 0.9f)) { Unlit = true });
         ArtLibrary.RegisterSprite("banners/win", BannerArt.Win);
         ArtLibrary.RegisterSprite("banners/lose", BannerArt.Lose);
         string shipped = Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans-Bold.ttf");
