@@ -6,7 +6,7 @@ namespace Bumblefest.Engine.Rendering;
 
 /// <summary>
 /// Draws the frame in the runtime's Draw phase (skipped headless): the background and the world through
-/// <see cref="Camera.Main"/> (meshes, blob shadows, sprites and world text back to front, then lines), then every
+/// <see cref="Camera.Drawn"/> (meshes, blob shadows, sprites and world text back to front, then lines), then every
 /// canvas of screen UI. Allocates nothing per frame once its buffers have grown to the scene.
 /// </summary>
 public sealed class RenderSystem : IEngineSystem
@@ -33,7 +33,7 @@ public sealed class RenderSystem : IEngineSystem
     public void Draw()
     {
         IRenderer r = Renderer;
-        Camera? camera = Camera.Main;
+        Camera? camera = Camera.Drawn;
         if (camera == null)
         {
             r.BeginFrame(null);
