@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Bumblefest.Engine.Audio;
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Input;
+using Bumblefest.Engine.Packages.Cameras;
 using Bumblefest.Engine.Physics;
 using Bumblefest.Engine.Rendering;
 using Bumblefest.Engine.Settings;
@@ -85,6 +86,7 @@ public static class Host
             LoadPhysicsSettings(options);
             AddInputAndAudio(runtime, options);
             runtime.AddSystem(new NavOverlayKey(runtime));
+            runtime.AddSystem(new DebugFlycam());
             if (options.Autopilot)
             {
                 runtime.AddSystem(new Bumblefest.Game.Contestants.Autopilot(options.Seed ?? 1));

@@ -6,7 +6,7 @@ namespace Bumblefest.Engine.Rendering;
 /// <summary>
 /// A perspective view from its object's transform: it looks along the object's forward (+z) with the
 /// object's up. <see cref="FieldOfView"/> is the vertical angle in degrees; the horizontal one follows the
-/// screen's aspect. The renderer draws through <see cref="Main"/>. Screen points are pixels with the origin
+/// screen's aspect. The renderer draws through <see cref="Drawn"/>. Screen points are pixels with the origin
 /// at the top-left; viewport points are 0..1 with the origin at the bottom-left.
 /// </summary>
 public sealed class Camera : Behaviour, IRegistered
@@ -42,15 +42,42 @@ public sealed class Camera : Behaviour, IRegistered
         get
         {
             ComponentRegistry<Camera> all = RenderWorld.Cameras;
+            Camera? over = ViewOverride;
+            Camera? first = null;
             for (int i = 0; i < all.Count; i++)
             {
-                if (all[i].CompareTag(MainCameraTag))
+                Camera c = all[i];
+                if (ReferenceEquals(c, over))
                 {
-                    return all[i];
+                    continue;
                 }
+
+                if (c.CompareTag(MainCameraTag))
+                {
+                    return c;
+                }
+
+                first ??= c;
             }
 
-            return all.Count > 0 ? all[0] : null;
+            return first;
+        }
+    }
+
+    /// <summary>
+    /// A camera the world is drawn through instead of <see cref="Main"/> while it is enabled (a debug flycam):
+    /// game code that reads <see cref="Main"/> (steering relative to the view) goes on as before. Never
+    /// counted as <see cref="Main"/> itself.
+    /// </summary>
+    public static Camera? ViewOverride { get; set; }
+
+    /// <summary>The camera the renderer draws through this frame: the enabled override, else <see cref="Main"/>.</summary>
+    public static Camera? Drawn
+    {
+        get
+        {
+            Camera? over = ViewOverride;
+            return over != null && over.IsActiveAndEnabled ? over : Main;
         }
     }
 

@@ -6,7 +6,7 @@ namespace Bumblefest.Engine.Rendering;
 
 /// <summary>
 /// Draws the frame in the runtime's Draw phase (skipped headless): the background and the world through
-/// <see cref="Camera.Main"/> (meshes, blob shadows, then sprites and world text back to front), then every
+/// <see cref="Camera.Drawn"/> (meshes, blob shadows, sprites and world text back to front, then lines), then every
 /// canvas of screen UI. Allocates nothing per frame once its buffers have grown to the scene.
 /// </summary>
 public sealed class RenderSystem : IEngineSystem
@@ -33,7 +33,7 @@ public sealed class RenderSystem : IEngineSystem
     public void Draw()
     {
         IRenderer r = Renderer;
-        Camera? camera = Camera.Main;
+        Camera? camera = Camera.Drawn;
         if (camera == null)
         {
             r.BeginFrame(null);
@@ -46,6 +46,7 @@ public sealed class RenderSystem : IEngineSystem
             DrawMeshes(r);
             DrawShadows(r);
             DrawTransparent(r, view);
+            DrawLines(r);
             for (int i = 0; i < WorldOverlays.Count; i++)
             {
                 WorldOverlays[i].DrawWorld(r);
@@ -93,6 +94,18 @@ public sealed class RenderSystem : IEngineSystem
             if (s.IsActiveAndEnabled && s.TryPlace(out Vector3 centre, out Vector3 normal, out float radius, out float opacity))
             {
                 r.DrawShadow(centre, normal, radius, opacity);
+            }
+        }
+    }
+
+    private static void DrawLines(IRenderer r)
+    {
+        ComponentRegistry<LineRenderer> lines = RenderWorld.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (lines[i].IsActiveAndEnabled)
+            {
+                lines[i].Draw(r);
             }
         }
     }

@@ -10,4 +10,5 @@ internal static class RenderWorld
     public static readonly ComponentRegistry<SpriteRenderer> Sprites = new();
     public static readonly ComponentRegistry<TextMesh> Texts = new();
     public static readonly ComponentRegistry<BlobShadow> Shadows = new();
+    public static readonly ComponentRegistry<LineRenderer> Lines = new();
 }
