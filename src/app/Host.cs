@@ -48,7 +48,7 @@ public static class Host
 
         try
         {
-            return RunGame(options);
+            return options.RoomServer ? RoomServerHost.Run(options) : RunGame(options);
         }
         finally
         {

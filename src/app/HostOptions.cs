@@ -18,6 +18,8 @@ public sealed record HostOptions
           --screenshot PATH     write a PNG of the last frame (with --frames) and exit
           --input-script FILE   scripted input: frame-numbered key and axis events
           --autopilot           a simple brain plays: steers the player, presses Play in the menu
+          --room-server         run the online room server alone, headless (no game), until stopped
+          --port N              with --room-server: its UDP port (default: the stored room settings')
           --help                this text
         """;
 
@@ -42,6 +44,10 @@ public sealed record HostOptions
     public string? InputScript { get; init; }
 
     public bool Autopilot { get; init; }
+
+    public bool RoomServer { get; init; }
+
+    public int? Port { get; init; }
 
     public bool Help { get; init; }
 
@@ -75,6 +81,8 @@ public sealed record HostOptions
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--input-script" => o with { InputScript = Value() },
                 "--autopilot" => o with { Autopilot = true },
+                "--room-server" => o with { RoomServer = true },
+                "--port" => o with { Port = UdpPort(a, Value()) },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new FormatException($"unknown option '{a}'"),
             };
@@ -85,7 +93,18 @@ public sealed record HostOptions
             throw new FormatException("--screenshot needs a window; drop --headless");
         }
 
+        if (o.Port != null && !o.RoomServer)
+        {
+            throw new FormatException("--port is the room server's; give --room-server too");
+        }
+
         return o;
+    }
+
+    private static int UdpPort(string option, string text)
+    {
+        int v = Int(option, text);
+        return v is > 0 and <= 65535 ? v : throw new FormatException($"{option} takes a port from 1 to 65535, not '{text}'");
     }
 
     private static int Int(string option, string text) =>
