@@ -1,3 +1,4 @@
+using Bumblefest.Engine.Content;
 using Bumblefest.Engine.Core;
 
 namespace Bumblefest.Engine.Settings;

@@ -1,7 +1,7 @@
-namespace Bumblefest.Engine.Settings;
+namespace Bumblefest.Engine.Content;
 
-/// <summary>What stands at a path, as far as a settings file cares.</summary>
-internal enum FileKind
+/// <summary>What stands at a path, as far as a reader of files cares.</summary>
+public enum FileKind
 {
     Missing,
     Regular,
@@ -12,7 +12,7 @@ internal enum FileKind
 }
 
 /// <summary>Tells a path's <see cref="FileKind"/> without opening it (opening a FIFO blocks).</summary>
-internal static class FileKinds
+public static class FileKinds
 {
     private const int RegularBits = 0x8000;
     private const int FolderBits = 0x4000;
@@ -20,7 +20,7 @@ internal static class FileKinds
     /// <summary>The kind of what a path names, links followed.</summary>
     public static FileKind Of(string path)
     {
-        if (NativeFile.TypeBits(path) is int bits)
+        if (NativeStat.TypeBits(path) is int bits)
         {
             return bits switch
             {
