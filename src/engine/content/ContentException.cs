@@ -5,7 +5,7 @@ namespace Bumblefest.Engine.Content;
 /// <summary>
 /// A content file could not be loaded. Thrown once per failed load, before anything of it is handed out; the
 /// message reads <c>scenes/demo.scene.json: $.objects[2].components[0].speed (line 14, byte 23): problem</c>,
-/// followed by where a failing template or asset was used from.
+/// followed on the same line by where a failing template or asset was used from.
 /// </summary>
 public sealed class ContentException : SceneLoadException
 {
@@ -62,7 +62,7 @@ public sealed class ContentException : SceneLoadException
 
     /// <summary>The same error with a note of where the failing file was used from appended to the message.</summary>
     internal ContentException UsedFrom(string file, JsonNode at) =>
-        new(File, JsonPath, Line, BytePositionInLine, Problem, $"{Message}\n  used from {file}: {at.Path} (line {at.Line}, byte {at.Column})", InnerException);
+        new(File, JsonPath, Line, BytePositionInLine, Problem, $"{Message} (used from {file}: {at.Path}, line {at.Line}, byte {at.Column})", InnerException);
 
     internal static ContentException At(string file, JsonNode node, string problem, Exception? inner = null) =>
         new(file, node.Path, node.Line, node.Column, problem, inner);

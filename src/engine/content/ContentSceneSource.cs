@@ -316,6 +316,12 @@ public sealed class ContentSceneSource : ISceneSource
         byte[] bytes;
         try
         {
+            // A FIFO or device named like a content file would block the load or never end it.
+            if (FileKinds.Of(FullPath(file)) != FileKind.Regular)
+            {
+                throw new ContentException(file, null, 0, 0, "not a regular file");
+            }
+
             bytes = System.IO.File.ReadAllBytes(FullPath(file));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -63,10 +63,10 @@ internal sealed class FileBuilder
                     AddId(m, go);
                     break;
                 case "components":
-                    components = RequireArray(m);
+                    components = ContentLimits.Count(RequireArray(m), ContentLimits.MaxComponents, "components", File);
                     break;
                 case "children":
-                    children = RequireArray(m);
+                    children = ContentLimits.Count(RequireArray(m), ContentLimits.MaxChildren, "children", File);
                     break;
                 default:
                     if (!ApplyObjectField(go, m))
@@ -335,7 +335,7 @@ internal sealed class FileBuilder
         switch (m.Key)
         {
             case "name":
-                go.Name = m.Kind == JsonKind.String ? m.Text! : throw ValueReader.Wrong(this, m, "a name string");
+                go.Name = m.Kind == JsonKind.String ? ContentLimits.Text(m.Text!, ContentLimits.MaxNameLength, File, m) : throw ValueReader.Wrong(this, m, "a name string");
                 return true;
             case "tag":
                 go.Tag = (string?)ValueReader.Read(typeof(string), m, this) ?? GameObject.Untagged;
@@ -347,7 +347,7 @@ internal sealed class FileBuilder
                 go.SetActiveSilently((bool)ValueReader.Read(typeof(bool), m, this)!);
                 return true;
             case "position":
-                go.Transform.LocalPosition = ValueReader.ReadVector3(m, this);
+                go.Transform.LocalPosition = Bounded(ValueReader.ReadVector3(m, this), m, ContentLimits.Position);
                 return true;
             case "rotation":
                 go.Transform.LocalRotation = ValueReader.ReadRotation(m, this);
@@ -355,12 +355,12 @@ internal sealed class FileBuilder
             case "scale":
                 if (m.Kind == JsonKind.Number)
                 {
-                    float s = ValueReader.ReadFloat(m, this);
+                    float s = ContentLimits.Scale(ValueReader.ReadFloat(m, this), File, m);
                     go.Transform.LocalScale = new Vector3(s, s, s);
                 }
                 else
                 {
-                    go.Transform.LocalScale = ValueReader.ReadVector3(m, this);
+                    go.Transform.LocalScale = Bounded(ValueReader.ReadVector3(m, this), m, ContentLimits.Scale);
                 }
 
                 return true;
@@ -368,6 +368,10 @@ internal sealed class FileBuilder
                 return false;
         }
     }
+
+    /// <summary>A vector read from a 3-item array, each item checked against a bound.</summary>
+    private Vector3 Bounded(Vector3 v, JsonNode list, Func<float, string, JsonNode, float> bound) => new(
+        bound(v.X, File, list.Children[0]), bound(v.Y, File, list.Children[1]), bound(v.Z, File, list.Children[2]));
 
     private void AddId(JsonNode id, object target)
     {

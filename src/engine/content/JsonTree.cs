@@ -95,7 +95,7 @@ internal sealed class JsonTree
                 JsonTokenType token = reader.TokenType;
                 if (token == JsonTokenType.PropertyName)
                 {
-                    key = Intern(ref reader, buffer, interned, lookup);
+                    key = Intern(ref reader, buffer, interned, lookup, open[^1]);
                     List<int> siblings = pending[open.Count - 1];
                     for (int i = 0; i < siblings.Count; i++)
                     {
@@ -160,7 +160,7 @@ internal sealed class JsonTree
                         break;
                     case JsonTokenType.String:
                         e.Kind = JsonKind.String;
-                        e.Value = Intern(ref reader, buffer, interned, lookup);
+                        e.Value = Intern(ref reader, buffer, interned, lookup, id);
                         break;
                     case JsonTokenType.Number:
                         e.Kind = JsonKind.Number;
@@ -190,28 +190,39 @@ internal sealed class JsonTree
         }
     }
 
-    private int Intern(ref Utf8JsonReader reader, scoped Span<char> buffer, Dictionary<string, int> interned, Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> lookup)
+    // at: the entry an error names (the string value itself, or the object that holds a key).
+    private int Intern(ref Utf8JsonReader reader, scoped Span<char> buffer, Dictionary<string, int> interned, Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> lookup, int at)
     {
-        // Keys and short values repeat ("position", "Spinner"): one string each per file.
-        // Unescaped text never has more chars than its UTF-8 bytes.
-        if (reader.ValueSpan.Length <= buffer.Length)
+        try
         {
-            int n = reader.CopyString(buffer);
-            if (lookup.TryGetValue(buffer[..n], out int known))
+            // Keys and short values repeat ("position", "Spinner"): one string each per file.
+            // Unescaped text never has more chars than its UTF-8 bytes.
+            if (reader.ValueSpan.Length <= buffer.Length)
             {
-                return known;
+                int n = reader.CopyString(buffer);
+                if (lookup.TryGetValue(buffer[..n], out int known))
+                {
+                    return known;
+                }
             }
-        }
 
-        string s = reader.GetString()!;
-        if (!interned.TryGetValue(s, out int id))
+            string s = reader.GetString()!;
+            if (!interned.TryGetValue(s, out int id))
+            {
+                id = _strings.Count;
+                _strings.Add(s);
+                interned[s] = id;
+            }
+
+            return id;
+        }
+        catch (InvalidOperationException ex)
         {
-            id = _strings.Count;
-            _strings.Add(s);
-            interned[s] = id;
+            // The reader checks a string's bytes only when it is decoded: invalid UTF-8 or an escaped lone surrogate.
+            (int line, int column) = Place((int)reader.TokenStartIndex);
+            string what = reader.TokenType == JsonTokenType.PropertyName ? "a key" : "a string";
+            throw new ContentException(File, new JsonNode(this, at).Path, line, column, $"{what} holds invalid UTF-8 or a lone surrogate", ex);
         }
-
-        return id;
     }
 
     private void EnsureChildren(int more)
@@ -236,11 +247,26 @@ internal sealed class JsonTree
         return starts.ToArray();
     }
 
-    // The reader's messages end in " LineNumber: 3 | BytePositionInLine: 5."; we give the place ourselves.
+    // The reader's messages end in " LineNumber: 3 | BytePositionInLine: 5."; we give the place ourselves. They
+    // quote the offending character as it is, so a stray line break would split the one-line error.
     private static string Trim(string message)
     {
         int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return (cut >= 0 ? message[..cut] : message).TrimEnd();
+        string text = (cut >= 0 ? message[..cut] : message).TrimEnd();
+        var sb = new System.Text.StringBuilder(text.Length);
+        foreach (char c in text)
+        {
+            if (char.IsControl(c))
+            {
+                sb.Append(c switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ => $"\\u{(int)c:x4}" });
+            }
+            else
+            {
+                sb.Append(c);
+            }
+        }
+
+        return sb.ToString();
     }
 
     /// <summary>One JSON value (24 bytes).</summary>

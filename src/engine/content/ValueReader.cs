@@ -62,7 +62,7 @@ internal static class ValueReader
             case Shape.String:
                 return v.Kind switch
                 {
-                    JsonKind.String => v.Text,
+                    JsonKind.String => ContentLimits.Text(v.Text!, ContentLimits.MaxStringLength, ctx.File, v),
                     JsonKind.Null => null,
                     _ => throw Wrong(ctx, v, "a string"),
                 };
@@ -119,7 +119,7 @@ internal static class ValueReader
         if (v.IsArray)
         {
             Expect(v, ctx, 3, "euler angles [x, y, z] or {\"quat\": [x, y, z, w]}");
-            return Quat.Euler(ReadFloat(v.Children[0], ctx), ReadFloat(v.Children[1], ctx), ReadFloat(v.Children[2], ctx));
+            return Quat.Euler(ReadDegrees(v.Children[0], ctx), ReadDegrees(v.Children[1], ctx), ReadDegrees(v.Children[2], ctx));
         }
 
         if (v.IsObject && v.Children.Count == 1 && v.Get("quat") is JsonNode q)
@@ -137,6 +137,8 @@ internal static class ValueReader
 
         throw Wrong(ctx, v, "euler angles [x, y, z] or {\"quat\": [x, y, z, w]}");
     }
+
+    private static float ReadDegrees(JsonNode v, FileBuilder ctx) => ContentLimits.Degrees(ReadFloat(v, ctx), ctx.File, v);
 
     public static Vector3 ReadVector3(JsonNode v, FileBuilder ctx)
     {
@@ -172,7 +174,7 @@ internal static class ValueReader
             throw ContentException.At(ctx.File, v, $"{v.Text} is out of range for a number");
         }
 
-        return d;
+        return ContentLimits.Number(d, ctx.File, v);
     }
 
     private static object ReadInteger(Type type, JsonNode v, FileBuilder ctx)
@@ -348,6 +350,7 @@ internal static class ValueReader
             throw Wrong(ctx, v, "an array");
         }
 
+        ContentLimits.Count(v, ContentLimits.MaxItems, "items", ctx.File);
         var array = Array.CreateInstance(element, v.Children.Count);
         for (int i = 0; i < v.Children.Count; i++)
         {
@@ -369,6 +372,7 @@ internal static class ValueReader
             throw Wrong(ctx, v, "an array");
         }
 
+        ContentLimits.Count(v, ContentLimits.MaxItems, "items", ctx.File);
         var list = (IList)Activator.CreateInstance(listType, v.Children.Count)!;
         foreach (JsonNode item in v.Children)
         {

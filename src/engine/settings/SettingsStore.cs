@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Bumblefest.Engine.Content;
 using Bumblefest.Engine.Core;
 
 namespace Bumblefest.Engine.Settings;
@@ -6,18 +6,30 @@ namespace Bumblefest.Engine.Settings;
 /// <summary>
 /// Persistent integer settings in one JSON file. Every write goes to a temporary file in the same folder,
 /// is flushed to disk, renamed over the old file and the folder is flushed, so a crash at any instant
-/// leaves the old or the new file, never a torn one. A corrupt or unreadable file gives defaults, one
-/// warning, and is kept beside as ".bak". A store without a path lives in memory only (tests).
+/// leaves the old or the new file, never a torn one; temporary files of a crashed process are removed at the
+/// next start. A link is written through to its target. A corrupt or unreadable file gives defaults, one
+/// warning, and is kept beside (<see cref="SettingsBackup"/>). A file this store must not replace (of a newer
+/// version, read-only, not a regular file) is left as it is: the settings then live in memory for the session,
+/// with one warning. A store without a path lives in memory only (tests).
 /// </summary>
 public sealed class SettingsStore
 {
-    private const string FileFormat = "bumblefest-settings";
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
 
-    private SettingsStore(string? path) => FilePath = path;
+    /// <summary>The file read and written: <see cref="FilePath"/> with links followed.</summary>
+    private string? _target;
+
+    private SettingsStore(string? path)
+    {
+        FilePath = path;
+        _target = path;
+    }
 
     /// <summary>The settings file, or null for a store in memory.</summary>
     public string? FilePath { get; }
+
+    /// <summary>Whether changes reach the disk (false in memory and for a file that must be left alone).</summary>
+    public bool Saves => _target != null;
 
     /// <summary>A store that never touches the disk.</summary>
     public static SettingsStore InMemory() => new(null);
@@ -75,87 +87,131 @@ public sealed class SettingsStore
     private void Read()
     {
         string path = FilePath!;
-        if (!File.Exists(path))
+        string? target = FollowLinks(path, out string? linkProblem);
+        if (target == null)
         {
+            StayInMemory($"Settings file {path} cannot be followed ({linkProblem}); settings stay in memory and are not saved.");
             return;
         }
 
+        _target = target;
+        StaleTempFiles.Remove(target);
+        switch (FileKinds.Of(target))
+        {
+            case FileKind.Missing:
+                return;
+            case FileKind.Folder:
+            case FileKind.Special:
+                StayInMemory($"Settings file {path} is not a regular file (a folder, FIFO or device); settings stay in memory and are not saved.");
+                return;
+        }
+
+        bool readOnly = IsReadOnly(target);
+        SettingsFormat.Contents contents;
         try
         {
-            byte[] bytes = File.ReadAllBytes(path);
-            using JsonDocument doc = JsonDocument.Parse(bytes);
-            JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object ||
-                !root.TryGetProperty("ints", out JsonElement ints) || ints.ValueKind != JsonValueKind.Object)
+            long length = new FileInfo(target).Length;
+            if (length > SettingsFormat.MaxBytes)
             {
-                throw new InvalidDataException("expected an object with an \"ints\" object");
+                throw new InvalidDataException($"{length} bytes, more than a settings file holds");
             }
 
-            var read = new Dictionary<string, int>(StringComparer.Ordinal);
-            foreach (JsonProperty p in ints.EnumerateObject())
-            {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
-                {
-                    throw new InvalidDataException($"\"{p.Name}\" is not a 32-bit integer");
-                }
-
-                read[p.Name] = v;
-            }
-
-            foreach (KeyValuePair<string, int> kv in read)
-            {
-                _ints[kv.Key] = kv.Value;
-            }
+            contents = SettingsFormat.Parse(File.ReadAllBytes(target), target);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            string backup = path + ".bak";
-            string kept;
-            try
+            if (readOnly)
             {
-                File.Copy(path, backup, overwrite: true);
-                kept = $"kept as {backup}";
-            }
-            catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
-            {
-                kept = $"could not keep a copy: {copyError.Message}";
+                StayInMemory($"Settings file {path} is unreadable ({e.Message}) and read-only; using defaults, the file is left as it is and nothing is saved.");
+                return;
             }
 
-            Debug.LogWarning($"Settings file {path} is unreadable ({e.Message}); using defaults, {kept}.");
+            Debug.LogWarning($"Settings file {path} is unreadable ({e.Message}); using defaults, {SettingsBackup.Keep(target)}.");
+            return;
         }
+
+        if (contents.NewerVersion is int version)
+        {
+            StayInMemory($"Settings file {path} is of version {version}, newer than this build reads ({SettingsFormat.Version}); it is left as it is and defaults are used, not saved.");
+            return;
+        }
+
+        foreach (KeyValuePair<string, int> kv in contents.Ints)
+        {
+            _ints[kv.Key] = kv.Value;
+        }
+
+        if (readOnly)
+        {
+            StayInMemory($"Settings file {path} is read-only; changes this session are not saved.");
+        }
+    }
+
+    private void StayInMemory(string warning)
+    {
+        _target = null;
+        Debug.LogWarning(warning);
+    }
+
+    /// <summary>The file a path finally names (itself when it is no link); null when the links cannot be followed.</summary>
+    private static string? FollowLinks(string path, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            FileSystemInfo? final = File.ResolveLinkTarget(path, returnFinalTarget: true);
+            return final?.FullName ?? path;
+        }
+        catch (FileNotFoundException)
+        {
+            return path;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    private static bool IsReadOnly(string file)
+    {
+        if (File.GetAttributes(file).HasFlag(FileAttributes.ReadOnly))
+        {
+            return true;
+        }
+
+        // The attribute reflects the process's own rights; a file its owner marked unwritable stays as it is
+        // even for a user (root) the system would let through.
+        return !OperatingSystem.IsWindows() && (File.GetUnixFileMode(file) & UnixFileMode.UserWrite) == 0;
     }
 
     private void Write()
     {
-        if (FilePath == null)
+        if (_target == null)
         {
             return;
         }
 
-        string path = FilePath;
+        string path = _target;
         string dir = Path.GetDirectoryName(path)!;
-        string temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
+        string temp = Path.Combine(dir, StaleTempFiles.NameFor(path));
         try
         {
             Directory.CreateDirectory(dir);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    json.WriteStartObject();
-                    json.WriteString("format", FileFormat);
-                    json.WriteNumber("version", 1);
-                    json.WriteStartObject("ints");
-                    foreach (KeyValuePair<string, int> kv in _ints)
-                    {
-                        json.WriteNumber(kv.Key, kv.Value);
-                    }
-
-                    json.WriteEndObject();
-                    json.WriteEndObject();
-                }
-
+                SettingsFormat.Write(stream, _ints);
                 stream.Flush(flushToDisk: true);
+            }
+
+            // The replacement keeps the rights the user gave the file (a private 0600 stays private).
+            if (!OperatingSystem.IsWindows() && File.Exists(path))
+            {
+                File.SetUnixFileMode(temp, File.GetUnixFileMode(path));
             }
 
             File.Move(temp, path, overwrite: true);

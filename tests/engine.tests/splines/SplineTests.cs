@@ -7,7 +7,7 @@ namespace Bumblefest.Engine.Tests.Splines;
 /// <summary>Bézier splines: slicing a curve, control points, arc length against a fine polyline, and the follower.</summary>
 public sealed class SplineTests : IDisposable
 {
-    private readonly SceneRunner _run = new();
+    private readonly EngineRunner _run = new();
 
     public void Dispose() => _run.Dispose();
 
