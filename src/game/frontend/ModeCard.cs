@@ -6,7 +6,8 @@ namespace Bumblefest.Game.Frontend;
 
 /// <summary>
 /// The card shown during the countdown: the name of the match's mode and its goal in one line, from the
-/// manager's mode entry, read before the first frame. It goes away when play starts.
+/// manager's mode entry, read before the first frame, with the controls card beside it. Both go away when
+/// play starts.
 /// </summary>
 public sealed class ModeCard : Behaviour
 {
@@ -14,6 +15,9 @@ public sealed class ModeCard : Behaviour
     public GameObject? card;
     public Label? title;
     public Label? goal;
+
+    /// <summary>The controls card, shown with the mode card.</summary>
+    public GameObject? controls;
 
     protected override void Start()
     {
@@ -32,9 +36,18 @@ public sealed class ModeCard : Behaviour
     protected override void Update()
     {
         GameManager? manager = GameManager.instance;
-        if (card != null && card.ActiveSelf && manager.Exists() && manager!.GameStarted)
+        if (manager.Exists() && manager!.GameStarted)
         {
-            card.SetActive(false);
+            Hide(card);
+            Hide(controls);
+        }
+    }
+
+    private static void Hide(GameObject? shown)
+    {
+        if (shown != null && shown.ActiveSelf)
+        {
+            shown.SetActive(false);
         }
     }
 }
