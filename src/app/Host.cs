@@ -37,6 +37,9 @@ public static class Host
             return 0;
         }
 
+        // What the game tells as it plays belongs in the log file; the console keeps to trouble. A room
+        // server's joins and leaves are its work, so it shows them.
+        Debug.ConsoleLevel = options.Verbose || options.RoomServer ? LogLevel.Info : LogLevel.Warning;
         try
         {
             Debug.OpenFile(options.LogPath ?? DefaultLogPath());
@@ -143,7 +146,7 @@ public static class Host
         wall.Stop();
         long measured = Math.Max(1, done - half);
         long perFrame = done > half ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalf) / measured : 0;
-        Debug.Log($"headless: {done} frames, {done * FrameTime:0.00} s simulated, {wall.Elapsed.TotalSeconds:0.00} s wall, " +
+        Debug.Report($"headless: {done} frames, {done * FrameTime:0.00} s simulated, {wall.Elapsed.TotalSeconds:0.00} s wall, " +
                   $"{perFrame} bytes allocated per frame over the last {measured} frames");
         return exit;
     }

@@ -18,6 +18,7 @@ public sealed record HostOptions
           --screenshot PATH     write a PNG of the last frame (with --frames) and exit
           --input-script FILE   scripted input: frame-numbered key and axis events
           --autopilot           a simple brain plays: steers the player, presses Play in the menu
+          --verbose             every log line on the console too (default: warnings and errors)
           --room-server         run the online room server alone, headless (no game), until stopped
           --port N              with --room-server: its UDP port (default: the stored room settings')
           --help                this text
@@ -44,6 +45,9 @@ public sealed record HostOptions
     public string? InputScript { get; init; }
 
     public bool Autopilot { get; init; }
+
+    /// <summary>Every log line on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
 
     public bool RoomServer { get; init; }
 
@@ -81,6 +85,7 @@ public sealed record HostOptions
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--input-script" => o with { InputScript = Value() },
                 "--autopilot" => o with { Autopilot = true },
+                "--verbose" => o with { Verbose = true },
                 "--room-server" => o with { RoomServer = true },
                 "--port" => o with { Port = UdpPort(a, Value()) },
                 "--help" or "-h" => o with { Help = true },

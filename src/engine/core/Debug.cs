@@ -30,6 +30,12 @@ public static class Debug
         set => _console = value;
     }
 
+    /// <summary>
+    /// The least severe level that reaches the console; lines below it go to the log file only. The host shows
+    /// warnings and errors unless asked to be verbose; tests and tools see every line.
+    /// </summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
     /// <summary>Path of the open log file, or null.</summary>
     public static string? FilePath { get; private set; }
 
@@ -67,8 +73,13 @@ public static class Debug
 
     public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
 
+    /// <summary>A plain line that reaches the console whatever <see cref="ConsoleLevel"/> says (a run's own summary).</summary>
+    public static void Report(string text) => Write(LogLevel.Info, text, always: true);
+
     /// <summary>Writes one line; the source tags lines that come from a library (physics, raylib).</summary>
-    public static void Write(LogLevel level, string text)
+    public static void Write(LogLevel level, string text) => Write(level, text, always: false);
+
+    private static void Write(LogLevel level, string text, bool always)
     {
         lock (_gate)
         {
@@ -78,7 +89,7 @@ public static class Debug
                 LogLevel.Error => "ERROR: ",
                 _ => string.Empty,
             };
-            if (_console)
+            if (_console && (always || level >= ConsoleLevel))
             {
                 if (level == LogLevel.Error)
                 {

@@ -176,7 +176,7 @@ public sealed class GameWindow : IDisposable
             return false;
         }
 
-        Debug.Log($"Screenshot saved to '{full}'.");
+        Debug.Report($"Screenshot saved to '{full}'.");
         return true;
     }
 
