@@ -17,6 +17,12 @@ public abstract class Joint : Behaviour
 {
     private const int MaxParts = 3;
 
+    /// <summary>
+    /// How much of the anchors' drift the solver takes back each substep. Jitter's own 0.2 let a walking ragdoll's
+    /// hips drift 28 mm apart at our 50 Hz and two substeps; 0.4 held them under 21 mm without jitter.
+    /// </summary>
+    public const float DefaultDriftCorrection = 0.4f;
+
     private readonly Constraint?[] _parts = new Constraint?[MaxParts];
     private Rigidbody? _connected;
     private Vector3 _anchor;
@@ -61,6 +67,9 @@ public abstract class Joint : Behaviour
             Reset();
         }
     }
+
+    /// <summary>Share of the anchors' drift corrected per substep, 0.05 to 0.9 (higher is stiffer, too high shakes).</summary>
+    public float DriftCorrection { get; set; } = DefaultDriftCorrection;
 
     /// <summary>Distance between the joint's point as carried by each of the two bodies, in metres (0 while not made).</summary>
     public float Separation =>
@@ -137,6 +146,10 @@ public abstract class Joint : Behaviour
         Vector3 anchor = restOrigin + Vector3.Transform(_anchor * scale, restRotation);
         Vector3 axis = Vector3.Transform(SafeAxis(_axis), restRotation);
         Create(world, otherBody, selfBody, anchor, axis, _parts);
+        if (_parts[0] is BallSocket socket)
+        {
+            socket.Bias = Math.Clamp(float.IsFinite(DriftCorrection) ? DriftCorrection : DefaultDriftCorrection, 0.05f, 0.9f);
+        }
         if (moved)
         {
             selfBody.Position = wasPosition;

@@ -13,11 +13,12 @@ public sealed class RagdollRig : IDisposable
 {
     public const float Dt = 0.02f;
 
-    public RagdollRig(bool gravity = false, SceneRunner? runner = null)
+    /// <param name="gravity">Whether gravity pulls (off: pushes read alone).</param>
+    /// <param name="step">Physics step and frame time (one step per frame).</param>
+    public RagdollRig(bool gravity = false, float step = Dt)
     {
-        Run = runner ?? new SceneRunner(1, Dt);
-        Run.FrameTime = Dt;
-        Time.FixedDeltaTime = Dt;
+        Run = new SceneRunner(1, step);
+        Time.FixedDeltaTime = step;
         Physics.Gravity = gravity ? new Vector3(0, -9.81f, 0) : Vector3.Zero;
     }
 
