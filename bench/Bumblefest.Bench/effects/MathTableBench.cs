@@ -8,6 +8,7 @@ namespace Bumblefest.Bench.Effects;
 /// The effect math tables against computing the same values: table sine against the library's, the two circle
 /// layouts against a sine and a cosine, the rolling sphere pools against fresh random draws. Each pair runs in
 /// the same process over the same angles, best of five rounds, and is reported as a ratio (table / computed).
+/// Every loop is written out on its own: a delegate call per value would cost about as much as what it times.
 /// </summary>
 internal static class MathTableBench
 {
@@ -51,8 +52,9 @@ internal static class MathTableBench
             bestComputed = Math.Min(bestComputed, Stopwatch.GetElapsedTime(t0).TotalNanoseconds / calls);
         }
 
-        string verdict = bestTable < bestComputed ? "table faster" : "computing faster";
-        Console.WriteLine($"{name,-34} {bestTable,9:0.00} {bestComputed,12:0.00} {bestTable / bestComputed,15:0.00}  {verdict}{(float.IsNaN(sink) ? " (nan)" : string.Empty)}");
+        double ratio = bestTable / bestComputed;
+        string verdict = ratio < 0.9 ? "table faster" : ratio > 1.1 ? "computing faster" : "about even";
+        Console.WriteLine($"{name,-34} {bestTable,9:0.00} {bestComputed,12:0.00} {ratio,15:0.00}  {verdict}{(float.IsNaN(sink) ? " (nan)" : string.Empty)}");
     }
 
     private static float TableSin(float[] a, int calls)
