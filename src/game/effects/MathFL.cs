@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Bumblefest.Game.Effects;
 
@@ -6,9 +8,9 @@ namespace Bumblefest.Game.Effects;
 /// Precomputed tables for effect code that spawns many particles at once: table sine and cosine, points on a
 /// circle in two layouts, and rolling pools of random points on and inside the unit sphere. Angles are radians,
 /// any finite value is wrapped into one turn and sampled nearest-lower (no interpolation). The tables are built
-/// by <see cref="EffectsController"/> when it is created (or by the first table read, if none was), once per
-/// process; building draws about ten thousand numbers from the shared generator, so nothing on the party
-/// game's paths may touch the table operations.
+/// by <see cref="EffectsController"/> when it is created, once per process, and nowhere else: building draws about
+/// ten thousand numbers from the shared generator, so a table read before that throws rather than building them
+/// behind a seeded run's back.
 /// </summary>
 public static class MathFL
 {
@@ -191,12 +193,18 @@ public static class MathFL
         return i;
     }
 
-    /// <summary>Builds the tables on a read before any controller did (one predictable branch per read).</summary>
+    /// <summary>One predictable branch per read: the tables must have been built.</summary>
     private static void EnsureSetup()
     {
         if (!setup)
         {
-            SetupLookupTables();
+            ThrowNotBuilt();
         }
     }
+
+    // Out of line, so the check inlines into every read.
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowNotBuilt() =>
+        throw new InvalidOperationException("MathFL's tables are not built yet: an EffectsController builds them when it is created.");
 }

@@ -10,7 +10,8 @@ public sealed class SlowMotionLabel : Behaviour
 
     public string text = "SLOW MOTION";
 
-    private bool _shown = true;
+    // Unknown until the first frame writes the label, whichever way it starts.
+    private bool? _shown;
 
     protected override void Update()
     {

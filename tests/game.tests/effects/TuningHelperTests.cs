@@ -2,6 +2,7 @@ using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Input;
 using Bumblefest.Engine.Packages.Ads;
 using Bumblefest.Engine.Rendering;
+using Bumblefest.Engine.UI;
 using Bumblefest.Game.Effects;
 using Bumblefest.Game.Frontend;
 using Bumblefest.Testing;
@@ -121,6 +122,23 @@ public sealed class TuningHelperTests
         Assert.Equal(AdBreakState.Showing, AdService.State);
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(step, Time.FixedDeltaTime);
+    }
+
+    [Theory]
+    [InlineData(1f, "")]
+    [InlineData(0.1f, "SLOW MOTION")]
+    [InlineData(0f, "")]
+    public void The_slow_motion_label_shows_only_while_the_game_runs_slow(float scale, string text)
+    {
+        using var run = SceneRunner.ForGame();
+        SlowMotionLabel slow = run.Create("Canvas").AddComponent<SlowMotionLabel>();
+        slow.label = run.Create("Label").AddComponent<Label>();
+        slow.label.Text = "stale";
+        Time.TimeScale = scale;
+
+        run.Step();
+
+        Assert.Equal(text, slow.label.Text);
     }
 
     [Theory]
