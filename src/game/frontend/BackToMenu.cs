@@ -47,6 +47,7 @@ public sealed class BackToMenu : Behaviour
         }
 
         _leaving = true;
+        Debug.Log($"Back to the menu from '{SceneManager.GetActiveScene().Name}'");
         SceneManager.LoadScene(menuScene);
     }
 }

@@ -63,7 +63,11 @@ public sealed class MainMenuManager : Behaviour
     }
 
     /// <summary>Replaces this scene with the named one (at the end of the frame).</summary>
-    public void PlayScene(string sceneName) => SceneManager.LoadScene(sceneName);
+    public void PlayScene(string sceneName)
+    {
+        Debug.Log($"Menu: play scene '{sceneName}'");
+        SceneManager.LoadScene(sceneName);
+    }
 
     private void Show()
     {

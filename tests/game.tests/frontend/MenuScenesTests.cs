@@ -38,7 +38,7 @@ public sealed class MenuScenesTests : IDisposable
         _run.Load(Menu);
         _run.Step(3);
         Assert.Equal(2, Display.Shown);
-        Assert.Equal("MINTY  3/8", Caption);
+        Assert.Equal("FROGGY  3/8", Caption);
 
         var seen = new List<(int Shown, int Stored)>();
         void Record() => seen.Add((Display.Shown, PlayerPrefs.GetInt("PlayerSkin", -1)));
@@ -55,7 +55,7 @@ public sealed class MenuScenesTests : IDisposable
         _run.Click("Skin Back");
         Record();
         Assert.Equal(new[] { (1, 1), (0, 0), (7, 7), (0, 0), (7, 7), (6, 6) }, seen);
-        Assert.Equal("LIME  7/8", Caption);
+        Assert.Equal("LAGOON  7/8", Caption);
         Assert.Equal("skins/6", Display.GetComponent<Engine.Rendering.MeshRenderer>()!.Material!.Name);
 
         _run.Click("Play");

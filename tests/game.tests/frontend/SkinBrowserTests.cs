@@ -1,4 +1,5 @@
 using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Input;
 using Bumblefest.Engine.Rendering;
 using Bumblefest.Engine.Settings;
 using Bumblefest.Game.Contestants;
@@ -141,6 +142,33 @@ public sealed class SkinBrowserTests : IDisposable
         Assert.Equal($"skins/{shown}", Body(loader));
         Assert.Equal(0, menu.charSelector.currentChar);
         Assert.Equal(warns, _run.Lines(LogLevel.Warning).Exists(l => l.Contains("stored PlayerSkin", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_pads_d_pad_and_the_arrow_keys_step_the_menu_through_its_controls()
+    {
+        string bindings = Path.Combine(Engine.Content.ContentPaths.FindRoot()!, "input.json");
+        InputScript script = new InputScript()
+            .Add(InputEvent.PadButtonDown(3, 0, PadButton.DPadRight))
+            .Add(InputEvent.PadButtonDown(5, 0, PadButton.DPadRight, down: false))
+            .Add(InputEvent.PadButtonDown(7, 0, PadButton.DPadLeft))
+            .Add(InputEvent.PadButtonDown(9, 0, PadButton.DPadLeft, down: false))
+            .Add(InputEvent.PadButtonDown(11, 0, PadButton.DPadLeft))
+            .Add(InputEvent.PadButtonDown(12, 0, PadButton.DPadLeft, down: false))
+            .Add(InputEvent.KeyDown(13, KeyCode.LeftArrow))
+            .Add(InputEvent.KeyUp(15, KeyCode.LeftArrow));
+        _run.Runtime.AddSystem(new InputSystem(new ScriptedInputBackend(script), InputBindings.Load(bindings)));
+        (MainMenuManager menu, _) = Menu(4);
+        _run.Create("controls").AddComponent<MenuControls>();
+        var seen = new List<int>();
+        for (int frame = 1; frame <= 15; frame++)
+        {
+            _run.Step();
+            seen.Add(menu.charSelector.currentChar);
+        }
+
+        // D-pad right: 1; left: 0; left again wraps to 3, one step per press; then the Left arrow key: 2.
+        Assert.Equal(new[] { 0, 0, 1, 1, 1, 1, 0, 0, 0, 0, 3, 3, 2, 2, 2 }, seen);
     }
 
     [Fact]
