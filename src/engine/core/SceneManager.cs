@@ -8,6 +8,9 @@ public static class SceneManager
     /// <summary>The scene that was loaded last.</summary>
     public static Scene GetActiveScene() => Runtime.ActiveScene;
 
+    /// <summary>Scene names of the build list, in build order (empty when scenes are only built in code).</summary>
+    public static IReadOnlyList<string> BuildList => Runtime.SceneSource?.BuildList ?? Array.Empty<string>();
+
     /// <summary>Number of scenes in the build list.</summary>
     public static int SceneCountInBuildSettings => Runtime.SceneSource?.BuildList.Count ?? 0;
 

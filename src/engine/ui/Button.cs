@@ -10,7 +10,17 @@ namespace Bumblefest.Engine.UI;
 /// </summary>
 public sealed class Button : UiGraphic, IPointerTarget
 {
-    public UiEvent OnClick { get; } = new();
+    private UiEvent _onClick = new();
+
+    /// <summary>
+    /// Runs on a click. Content binds calls here by name:
+    /// <c>"OnClick": {"Calls": [{"Target": {"ref": "menu"}, "Method": "PlayScene", "Argument": "demo"}]}</c>.
+    /// </summary>
+    public UiEvent OnClick
+    {
+        get => _onClick;
+        set => _onClick = value ?? new UiEvent();
+    }
 
     public UiEvent OnPointerDown { get; } = new();
 

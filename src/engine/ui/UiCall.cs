@@ -6,8 +6,10 @@ namespace Bumblefest.Engine.UI;
 
 /// <summary>
 /// A call stored in scene data: a public method of a component, with no parameter or with one
-/// string, int, float or bool parameter given as <see cref="Argument"/> text. Resolved on first use.
+/// string, int, float or bool parameter given as <see cref="Argument"/> text. Resolved on first use; an
+/// exception from the method is logged as an error naming the target and method, and goes no further.
 /// </summary>
+[Serializable]
 public sealed class UiCall
 {
     private Action? _resolved;
@@ -30,7 +32,21 @@ public sealed class UiCall
             _failed = _resolved == null;
         }
 
-        _resolved?.Invoke();
+        if (_resolved == null)
+        {
+            return;
+        }
+
+        // A failing control must not take the UI pass (and the frame) down with it: log it as a hook's failure is.
+        try
+        {
+            _resolved();
+        }
+        catch (Exception e)
+        {
+            Exception inner = e is TargetInvocationException { InnerException: { } i } ? i : e;
+            Debug.LogError($"UI call {Target?.GetType().Name}.{Method} on '{Target?.Name}' failed: {inner.GetType().Name}: {inner.Message}");
+        }
     }
 
     private Action? Resolve()

@@ -5,14 +5,21 @@ namespace Bumblefest.Engine.UI;
 /// listeners added in code, each in order. A listener added or removed during an invoke takes part from the
 /// next invoke.
 /// </summary>
+[Serializable]
 public sealed class UiEvent
 {
+    private List<UiCall> _calls = new();
+
     private readonly List<Action> _listeners = new();
     private Action[] _snapshot = Array.Empty<Action>();
     private bool _dirty;
 
     /// <summary>Calls set by content (target component and method).</summary>
-    public List<UiCall> Calls { get; } = new();
+    public List<UiCall> Calls
+    {
+        get => _calls;
+        set => _calls = value ?? new List<UiCall>();
+    }
 
     public int ListenerCount => _listeners.Count;
 
@@ -39,9 +46,10 @@ public sealed class UiEvent
 
     public void Invoke()
     {
-        for (int i = 0; i < Calls.Count; i++)
+        List<UiCall> calls = _calls;
+        for (int i = 0; i < calls.Count; i++)
         {
-            Calls[i].Invoke();
+            calls[i].Invoke();
         }
 
         if (_dirty)

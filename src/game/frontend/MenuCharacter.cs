@@ -1,22 +1,14 @@
 using System.Numerics;
 using Bumblefest.Engine.Core;
-using Bumblefest.Engine.Rendering;
-using Bumblefest.Engine.Settings;
-using Bumblefest.Game.Contestants;
 
 namespace Bumblefest.Game.Frontend;
 
 /// <summary>
-/// The menu's display character: dressed before its first frame in the stored "PlayerSkin" from the skin
-/// catalogue (the body material on <see cref="body"/>, the face on <see cref="faceObj"/>), then swaying
-/// gently from side to side and bobbing, so it looks alive without turning its back on the player.
+/// The menu's display character: sways gently from side to side and bobs, so it looks alive without turning
+/// its back on the player. Its look is the <see cref="SkinLoader"/>'s on its body.
 /// </summary>
 public sealed class MenuCharacter : Behaviour
 {
-    public SkinsManager? skins;
-    public MeshRenderer? body;
-    public SpriteRenderer? faceObj;
-
     /// <summary>Yaw the sway swings around, degrees (180 faces a camera looking along +z).</summary>
     public float facing = 180f;
 
@@ -31,34 +23,7 @@ public sealed class MenuCharacter : Behaviour
 
     private Vector3 _rest;
 
-    /// <summary>The skin index shown (the stored one, or 0 when it is not in the catalogue).</summary>
-    public int Shown { get; private set; }
-
-    protected override void Start()
-    {
-        _rest = Transform.LocalPosition;
-        int index = PlayerPrefs.GetInt("PlayerSkin", 0);
-        if (skins == null || index < 0 || index >= skins.materials.Count)
-        {
-            index = 0;
-        }
-
-        Shown = index;
-        if (skins == null || skins.materials.Count == 0)
-        {
-            return;
-        }
-
-        if (body != null)
-        {
-            body.Material = skins.materials[index];
-        }
-
-        if (faceObj != null && index < skins.faces.Count)
-        {
-            faceObj.Sprite = skins.faces[index];
-        }
-    }
+    protected override void Start() => _rest = Transform.LocalPosition;
 
     protected override void Update()
     {

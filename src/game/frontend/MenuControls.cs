@@ -5,49 +5,58 @@ using Bumblefest.Engine.UI;
 namespace Bumblefest.Game.Frontend;
 
 /// <summary>
-/// The main menu's buttons: Play loads the match scene, Quit ends the program. "Submit" (Enter, pad A) plays.
+/// The main menu's keys and pad: "Submit" (Enter, pad A) plays, "Skin Back" / "Skin Next" (Left and Right
+/// arrows, the pad's D-pad) step through the skins; the Quit button ends the program. The other buttons call
+/// the <see cref="MainMenuManager"/> through their stored calls.
 /// </summary>
 public sealed class MenuControls : Behaviour
 {
     public const string MatchScene = "Bumblefest_Quillmor_Map_76";
+    public const string BackButton = "Skin Back";
+    public const string NextButton = "Skin Next";
 
-    public Button? playButton;
     public Button? quitButton;
 
-    private readonly Action _play;
+    /// <summary>The scene "Submit" starts.</summary>
+    public string playScene = MatchScene;
+
     private readonly Action _quit;
     private bool _leaving;
 
     public MenuControls()
     {
-        _play = Play;
         _quit = Quit;
     }
 
     protected override void Start()
     {
-        playButton?.OnClick.AddListener(_play);
         quitButton?.OnClick.AddListener(_quit);
     }
 
     protected override void Update()
     {
-        if (Input.GetButtonDown("Submit"))
-        {
-            Play();
-        }
-    }
-
-    /// <summary>Starts a match (the match scene picks the next mode).</summary>
-    public void Play()
-    {
-        if (_leaving)
+        MainMenuManager? menu = MainMenuManager.instance;
+        if (!menu.Exists())
         {
             return;
         }
 
-        _leaving = true;
-        SceneManager.LoadScene(MatchScene);
+        if (Input.GetButtonDown("Submit") && !_leaving)
+        {
+            _leaving = true;
+            menu!.PlayScene(playScene);
+            return;
+        }
+
+        if (Input.GetButtonDown(BackButton))
+        {
+            menu!.ChangePastCharacter();
+        }
+
+        if (Input.GetButtonDown(NextButton))
+        {
+            menu!.ChangeNextCharacter();
+        }
     }
 
     public void Quit() => Application.Quit();

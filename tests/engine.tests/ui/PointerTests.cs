@@ -29,6 +29,8 @@ public sealed class PointerTests
 
         public void Ping() => Calls++;
 
+        public void Fail(int skin) => throw new ArgumentOutOfRangeException(nameof(skin), skin, "no such skin");
+
         public void Load(string scene)
         {
             Calls++;
@@ -109,12 +111,13 @@ public sealed class PointerTests
     }
 
     [Fact]
-    public void Calls_stored_in_scene_data_reach_public_methods_with_and_without_an_argument()
+    public void Calls_stored_in_scene_data_reach_public_methods_with_and_without_an_argument_and_a_throwing_one_is_logged()
     {
         using var f = new UiFixture();
         f.Runner.AllowErrors = true;
         Button button = UiFixture.Element<Button>("menu", f.Canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
         Target target = new GameObject("loader").AddComponent<Target>();
+        button.OnClick.Calls.Add(new UiCall { Target = target, Method = nameof(Target.Fail), Argument = "9" });
         button.OnClick.Calls.Add(new UiCall { Target = target, Method = nameof(Target.Ping) });
         button.OnClick.Calls.Add(new UiCall { Target = target, Method = nameof(Target.Load), Argument = "MainMenu_5" });
         button.OnClick.Calls.Add(new UiCall { Target = target, Method = "NoSuchMethod" });
@@ -125,5 +128,8 @@ public sealed class PointerTests
         Assert.Equal(4, target.Calls);
         Assert.Equal("MainMenu_5", target.Last);
         Assert.Single(f.Runner.Lines(LogLevel.Error), l => l.Contains("'NoSuchMethod'", StringComparison.Ordinal));
+
+        // A call that throws is logged with its target and method each time; the calls after it still run.
+        Assert.Equal(2, f.Runner.Lines(LogLevel.Error).Count(l => l.Contains("Target.Fail on 'loader' failed: ArgumentOutOfRangeException", StringComparison.Ordinal)));
     }
 }

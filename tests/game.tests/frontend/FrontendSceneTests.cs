@@ -5,7 +5,6 @@ using Bumblefest.Engine.Packages.Ads;
 using Bumblefest.Engine.Packages.Movement;
 using Bumblefest.Engine.Rendering;
 using Bumblefest.Engine.Settings;
-using Bumblefest.Engine.UI;
 using Bumblefest.Game.Contestants;
 using Bumblefest.Game.Frontend;
 using Bumblefest.Game.Match;
@@ -34,23 +33,6 @@ public sealed class FrontendSceneTests : IDisposable
     private GameObject Named(string name) =>
         _run.Runtime.Objects.First(o => o.Name == name && !o.IsDestroyed);
 
-    private void Click(string buttonName)
-    {
-        Button button = Named(buttonName).GetComponent<Button>()!;
-        _run.Pointer = button.ScreenRect.Center;
-        _run.Press(KeyCode.Mouse0);
-        _run.Step();
-        _run.Release(KeyCode.Mouse0);
-        _run.Step();
-    }
-
-    private void Tap(KeyCode key)
-    {
-        _run.Press(key);
-        _run.Step();
-        _run.Release(key);
-        _run.Step();
-    }
 
     private static string Scene => SceneManager.GetActiveScene().Name;
 
@@ -64,14 +46,15 @@ public sealed class FrontendSceneTests : IDisposable
         _run.Load(Menu);
         _run.Step(30);
         MenuCharacter display = Named("Display Character").GetComponent<MenuCharacter>()!;
-        Assert.Equal(5, display.Shown);
-        Assert.Equal("skins/5", display.body!.Material!.Name);
-        Assert.Equal("faces/5", display.faceObj!.Sprite!.Name);
+        SkinLoader body = display.GetComponentInChildren<SkinLoader>()!;
+        Assert.Equal(5, body.Shown);
+        Assert.Equal("skins/5", body.GetComponent<MeshRenderer>()!.Material!.Name);
+        Assert.Equal("faces/5", body.faceObj!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
         Quaternion before = display.Transform.Rotation;
         _run.Step(30);
         Assert.NotEqual(before, display.Transform.Rotation);
 
-        Click("Play");
+        _run.Click("Play");
         _run.Step();
         Assert.Equal(Match, Scene);
         Assert.True(GameManager.instance!.isSpinningJump);
@@ -83,7 +66,7 @@ public sealed class FrontendSceneTests : IDisposable
     {
         _run.Load(Menu);
         _run.Step(5);
-        Click("Quit");
+        _run.Click("Quit");
         Assert.True(Application.QuitRequested);
     }
 
@@ -96,7 +79,7 @@ public sealed class FrontendSceneTests : IDisposable
         // A player looks at the menu for a while: the ad is loaded by then, and must still wait for a win.
         _run.StepSeconds(2f);
         Assert.True(AdService.IsReady());
-        Click("Play");
+        _run.Click("Play");
         _run.Step();
         GameManager manager = GameManager.instance!;
         Assert.True(manager.isObstacleCourse);
@@ -119,7 +102,7 @@ public sealed class FrontendSceneTests : IDisposable
         _run.StepUntil(() => view.skipButton.GameObject.ActiveSelf, 200, "the skip button");
         Assert.InRange(AdService.BreakElapsed, AdService.SkippableAfterSeconds, AdService.SkippableAfterSeconds + 0.1f);
         Assert.Equal(Match, Scene);
-        Click("Skip");
+        _run.Click("Skip");
         _run.Step();
         Assert.False(view.IsShowing);
         Assert.Equal(Match, Scene);
@@ -134,7 +117,7 @@ public sealed class FrontendSceneTests : IDisposable
         PlayerPrefs.SetInt("GameType", 4);
         _run.Load(Menu);
         _run.Step(5);
-        Click("Play");
+        _run.Click("Play");
         _run.Step();
         GameManager manager = GameManager.instance!;
         _run.StepUntil(() => manager.GameStarted, 300, "play to start");
@@ -153,7 +136,7 @@ public sealed class FrontendSceneTests : IDisposable
         GameManager manager = GameManager.instance!;
         PauseMenu pause = Object().GetComponent<PauseMenu>()!;
         _run.Step(10);
-        Tap(KeyCode.Escape);
+        _run.Tap(KeyCode.Escape);
         Assert.True(pause.IsPaused);
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(pause.panel!.ActiveSelf);
@@ -162,14 +145,14 @@ public sealed class FrontendSceneTests : IDisposable
         Assert.False(manager.GameStarted);
         Assert.Equal(countdown, manager.gameStartText.Text);
 
-        Click("Resume");
+        _run.Click("Resume");
         Assert.False(pause.IsPaused);
         Assert.Equal(1f, Time.TimeScale);
         _run.StepUntil(() => manager.GameStarted, 300, "play to start");
 
-        Tap(KeyCode.Escape);
+        _run.Tap(KeyCode.Escape);
         Assert.True(pause.IsPaused);
-        Click("Main Menu");
+        _run.Click("Main Menu");
         _run.Step();
         Assert.Equal(Menu, Scene);
         Assert.Equal(1f, Time.TimeScale);
@@ -182,7 +165,7 @@ public sealed class FrontendSceneTests : IDisposable
         _run.Load(Match);
         PauseMenu pause = Object().GetComponent<PauseMenu>()!;
         GameManager.instance!.GameDone(false);
-        Tap(KeyCode.Escape);
+        _run.Tap(KeyCode.Escape);
         Assert.False(pause.IsPaused);
         Assert.Equal(1f, Time.TimeScale);
     }

@@ -21,7 +21,7 @@ public sealed class SplineArcLength : Behaviour
     private BezierSpline? _builtFor;
     private Matrix4x4 _toWorld;
 
-    /// <summary>The spline measured.</summary>
+    /// <summary>The spline measured; none means the spline on this object.</summary>
     public BezierSpline? Spline { get; set; }
 
     /// <summary>Table intervals per curve; more is finer (the quadrature inside each is already close).</summary>
@@ -40,6 +40,7 @@ public sealed class SplineArcLength : Behaviour
     /// <summary>Builds the length table now.</summary>
     public void Initialise()
     {
+        Spline ??= GetComponent<BezierSpline>();
         BezierSpline spline = Spline ?? throw new InvalidOperationException($"{Name}: {nameof(SplineArcLength)} has no spline.");
         int intervals = Math.Max(1, SamplesPerCurve) * spline.CurveCount;
         if (intervals == 0)
@@ -127,6 +128,7 @@ public sealed class SplineArcLength : Behaviour
     /// <summary>The world point of the spline at parameter t (clamped to [0, 1]).</summary>
     public Vector3 PointAt(float t)
     {
+        Spline ??= GetComponent<BezierSpline>();
         BezierSpline spline = Spline ?? throw new InvalidOperationException($"{Name}: {nameof(SplineArcLength)} has no spline.");
         return spline.GetPoint(t);
     }
@@ -154,6 +156,8 @@ public sealed class SplineArcLength : Behaviour
 
     /// <summary>World units moved per unit of spline parameter at t.</summary>
     private float Speed(BezierSpline spline, float t) => Vector3.TransformNormal(spline.GetLocalDerivative(t), _toWorld).Length();
+
+    protected override void Awake() => Spline ??= GetComponent<BezierSpline>();
 
     private void EnsureBuilt()
     {

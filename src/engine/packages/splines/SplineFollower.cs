@@ -39,7 +39,7 @@ public sealed class SplineFollower : Behaviour
     public void Advance(float seconds)
     {
         SplineArcLength? path = Path;
-        if (path == null || path.Spline == null)
+        if (path == null)
         {
             return;
         }
@@ -53,7 +53,7 @@ public sealed class SplineFollower : Behaviour
         Transform.Position = path.PointAt(t);
         if (FaceAlong)
         {
-            System.Numerics.Vector3 direction = path.Spline.GetDirection(t);
+            System.Numerics.Vector3 direction = path.Spline!.GetDirection(t);
             if (direction != System.Numerics.Vector3.Zero)
             {
                 Transform.Rotation = Quat.LookRotation(Speed < 0f ? -direction : direction);
