@@ -34,6 +34,7 @@ public sealed class RoomClient : INetEventListener, IDisposable
 
     public RoomClient()
     {
+        LiteNetLog.Install();
         _net = new NetManager(this)
         {
             AutoRecycle = true,

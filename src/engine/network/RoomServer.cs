@@ -34,6 +34,7 @@ public sealed class RoomServer : INetEventListener, IDisposable
     public RoomServer(RoomServerOptions? options = null)
     {
         _options = options ?? new RoomServerOptions();
+        LiteNetLog.Install();
         _net = new NetManager(this)
         {
             AutoRecycle = true,
