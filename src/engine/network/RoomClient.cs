@@ -41,6 +41,7 @@ public sealed class RoomClient : INetEventListener, IDisposable
             IPv6Enabled = false,
             DisconnectTimeout = 5000,
             EnableStatistics = true,
+            MaxFragmentsCount = RoomProtocol.MaxFragments,
         };
     }
 
