@@ -93,6 +93,18 @@ public sealed class OnlineRoomTests : IDisposable
     }
 
     [Fact]
+    public void A_player_who_leaves_takes_its_character_away()
+    {
+        RoomClient peer = _rig.Peer(withCharacter: true);
+        _rig.Runner.Load(OnlineRoomRig.Scene);
+        _rig.StepUntil(() => _rig.Characters().Count == 2, "both characters are in the scene");
+        peer.Disconnect();
+        _rig.StepUntil(() => _rig.Characters().Count == 1, "the copy went away");
+        Assert.True(_rig.Characters()[0].IsMine);
+        Assert.Equal("In room - 1/4 players", GameObject.Find("Room Status")!.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
     public void A_fifth_player_is_refused_spawns_no_character_and_shows_why()
     {
         for (int i = 0; i < 4; i++)
