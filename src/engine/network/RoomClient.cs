@@ -30,16 +30,18 @@ public sealed class RoomClient : INetEventListener, IDisposable
     private NetPeer? _server;
     private long _lastUpdate;
     private double _now;
-    private double _lastPoseSent = double.NegativeInfinity;
+    private long _lastPoseSent;
 
     public RoomClient()
     {
+        LiteNetLog.Install();
         _net = new NetManager(this)
         {
             AutoRecycle = true,
             IPv6Enabled = false,
             DisconnectTimeout = 5000,
             EnableStatistics = true,
+            MaxFragmentsCount = RoomProtocol.MaxFragments,
         };
     }
 
@@ -183,8 +185,8 @@ public sealed class RoomClient : INetEventListener, IDisposable
     }
 
     /// <summary>
-    /// Receives and handles what arrived, runs LiteNetLib's timers (on real elapsed time) and sends this
-    /// client's poses when they are due. <paramref name="now"/> is this client's clock in seconds: poses are
+    /// Receives and handles what arrived, runs LiteNetLib's timers and sends this client's poses when they are
+    /// due, both on real elapsed time. <paramref name="now"/> is this client's clock in seconds: poses are
     /// stamped and remote ones timed with it.
     /// </summary>
     public void Update(double now)
@@ -199,9 +201,11 @@ public sealed class RoomClient : INetEventListener, IDisposable
         float elapsedMs = (float)Stopwatch.GetElapsedTime(_lastUpdate, t).TotalMilliseconds;
         _lastUpdate = t;
         _net.PollEvents();
-        if (State == RoomClientState.InRoom && _own.Count > 0 && now - _lastPoseSent >= (1.0 / RoomProtocol.PoseRate) - 1e-4)
+
+        // Paced on real time, as the link is: a headless game running faster than real time must not flood.
+        if (State == RoomClientState.InRoom && _own.Count > 0 && Stopwatch.GetElapsedTime(_lastPoseSent, t).TotalSeconds >= (1.0 / RoomProtocol.PoseRate) - 1e-3)
         {
-            _lastPoseSent = now;
+            _lastPoseSent = t;
             SendPoses((float)now);
         }
 

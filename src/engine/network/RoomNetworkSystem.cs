@@ -69,6 +69,7 @@ public sealed class RoomNetworkSystem : IEngineSystem
         if (!server.Start(s.Port))
         {
             server.Dispose();
+            Debug.Log($"Room server: 127.0.0.1:{s.Port} is taken; joining the server there");
             return false;
         }
 

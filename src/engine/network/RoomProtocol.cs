@@ -42,6 +42,9 @@ public static class RoomProtocol
     /// <summary>Pose entries in one server message, so a batch stays inside one unfragmented datagram.</summary>
     public const int MaxPosesPerServerMessage = 30;
 
+    /// <summary>Fragments LiteNetLib may reassemble into one reliable message (every message fits one datagram).</summary>
+    public const ushort MaxFragments = 4;
+
     public const string RoomFull = "room full";
     public const string WrongVersion = "wrong version";
     public const string WrongApplication = "wrong application";

@@ -34,12 +34,17 @@ public sealed class RoomServer : INetEventListener, IDisposable
     public RoomServer(RoomServerOptions? options = null)
     {
         _options = options ?? new RoomServerOptions();
+        LiteNetLog.Install();
         _net = new NetManager(this)
         {
             AutoRecycle = true,
             IPv6Enabled = false,
             DisconnectTimeout = _options.DisconnectTimeoutMs,
             UnconnectedMessagesEnabled = false,
+
+            // LiteNetLib would reassemble a reliable message of up to 65535 fragments (90 MB) before we see
+            // it; no client message needs more than one, so a few bound what a client can make us hold.
+            MaxFragmentsCount = RoomProtocol.MaxFragments,
         };
     }
 

@@ -11,26 +11,35 @@ namespace Bumblefest.Game.Online;
 public sealed class RoomStatusLabel : Behaviour
 {
     private Label? _label;
+    private RoomNetworkSystem? _network;
     private RoomClientState _state = (RoomClientState)(-1);
     private int _players = -1;
     private string? _refusal;
 
-    protected override void Start() => _label = GetComponent<Label>();
+    protected override void Start()
+    {
+        _label = GetComponent<Label>();
+        _network = RoomNetwork.System;
+    }
 
     protected override void Update()
     {
-        RoomClientState state = RoomNetwork.State;
-        int players = RoomNetwork.PlayerCount;
-        string? refusal = RoomNetwork.Refusal;
-        if (_label == null || (state == _state && players == _players && refusal == _refusal))
+        if (_label == null || _network == null)
         {
             return;
         }
 
-        _state = state;
-        _players = players;
-        _refusal = refusal;
-        _label.Text = Describe(state, players, RoomNetwork.System?.Client.MaxPlayers ?? 0, refusal);
+        // The client is made again after a scene change, so it is asked for each frame (a field read).
+        RoomClient client = _network.Client;
+        if (client.State == _state && client.PlayerCount == _players && client.Refusal == _refusal)
+        {
+            return;
+        }
+
+        _state = client.State;
+        _players = client.PlayerCount;
+        _refusal = client.Refusal;
+        _label.Text = Describe(_state, _players, client.MaxPlayers, _refusal);
     }
 
     /// <summary>The status line for a state ("In room - 2/4 players", "Disconnected: wrong version").</summary>

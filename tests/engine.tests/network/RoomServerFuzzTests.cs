@@ -197,7 +197,7 @@ public sealed class RoomServerFuzzTests
                 case 2:
                     if (_dice.Next(20) == 0)
                     {
-                        var big = new byte[_dice.Next(RoomProtocol.MaxClientMessageBytes + 1, 4000)];
+                        var big = new byte[_dice.Next(RoomProtocol.MaxClientMessageBytes + 1, 12000)];
                         valid.CopyTo(big, 0);
                         return (big, DeliveryMethod.ReliableUnordered);
                     }

@@ -1,5 +1,6 @@
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Input;
+using Bumblefest.Engine.Network;
 using Bumblefest.Testing;
 
 namespace Bumblefest.Game.Tests.Frontend;
@@ -10,6 +11,9 @@ public sealed class GameRunnerTests
     public void Held_keys_reach_the_named_axes_and_every_build_scene_loads_and_runs()
     {
         using SceneRunner run = SceneRunner.ForGame();
+
+        // The online room scene hosts a server: on a free port here, not the stored one.
+        RoomNetworkSystem.For(run.Runtime).Settings = new RoomConnectionSettings { Port = 0 };
         foreach (string scene in run.Runtime.SceneSource!.BuildList)
         {
             run.Load(scene);
