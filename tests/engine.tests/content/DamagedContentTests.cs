@@ -41,7 +41,8 @@ public sealed class DamagedContentTests
     };
 
     [Theory]
-    [MemberData(nameof(Cases))]
+    // Built when run, not at discovery: a test runner would otherwise copy the 10 MB case several times over.
+    [MemberData(nameof(Cases), DisableDiscoveryEnumeration = true)]
     public void A_damaged_file_fails_with_one_line_naming_file_and_path(string what, string file, byte[] bytes, string faultFile, string path)
     {
         using var content = new TempContent("{ \"scenes\": [\"v\"] }");

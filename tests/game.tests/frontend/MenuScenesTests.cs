@@ -87,7 +87,8 @@ public sealed class MenuScenesTests : IDisposable
             _run.Click("Scene " + scene);
             Assert.Equal(scene, Scene);
             _run.Step(30);
-            if (byEscape)
+            BackToMenu back = _run.Runtime.Objects.Select(o => o.GetComponent<BackToMenu>()).First(b => b != null)!;
+            if (byEscape && back.escapeKey)
             {
                 _run.Tap(KeyCode.Escape);
             }

@@ -1,6 +1,6 @@
 using Bumblefest.App;
 
-namespace Bumblefest.Engine.Tests.App;
+namespace Bumblefest.Game.Tests.App;
 
 /// <summary>The command line of the headless room server: <c>--room-server [--port N]</c>.</summary>
 public sealed class RoomServerOptionTests
