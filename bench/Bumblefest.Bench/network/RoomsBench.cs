@@ -92,6 +92,7 @@ internal static class RoomsBench
             long bytesBefore = 0;
             long serverBytesBefore = 0;
             double measureStart = 0;
+            long posesBefore = 0;
             int gcBefore = 0;
             double end = start + Warmup + seconds;
             while (Now() < end)
@@ -103,6 +104,7 @@ internal static class RoomsBench
                     measureStart = now;
                     bytesBefore = ClientBytes(clients);
                     serverBytesBefore = server.BytesSent;
+                    posesBefore = PosesSent(clients);
                     gcBefore = GC.CollectionCount(0);
                 }
 
@@ -134,6 +136,9 @@ internal static class RoomsBench
 
             double measured = Now() - measureStart;
             long clientBytes = ClientBytes(clients) - bytesBefore;
+            long expected = (PosesSent(clients) - posesBefore) * (perRoom - 1);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"poses: {expected / (double)clients.Length / measured / (perRoom - 1):0.0} sent per client per second; {delayCount} of {expected} due to the others taken ({100.0 * delayCount / Math.Max(1, expected):0.0} %)"));
             Report(pollTicks, serverTicks, measured, clientBytes / (double)clients.Length / measured,
                 (server.BytesSent - serverBytesBefore) / measured, delays[..delayCount], GC.CollectionCount(0) - gcBefore, server);
             return 0;
@@ -159,6 +164,17 @@ internal static class RoomsBench
         Console.WriteLine(string.Create(inv, $"server: per 60 Hz frame {serverTicks * tickUs / (seconds * 60):0} us; sends {serverBytesPerSecond / 1024:0} KiB/s; {server.DroppedMessages} dropped, {server.FloodDisconnects} flood cut-offs; {gen0} gen0 collections in the process"));
         Console.WriteLine(string.Create(inv, $"clients: {bytesPerClient:0} bytes per client per second (sent and received, UDP payload with LiteNetLib headers)"));
         Console.WriteLine(string.Create(inv, $"pose delay (owner's frame to the receiver's frame): median {Delay(0.5):0.0} ms, p99 {Delay(0.99):0.0} ms, {delays.Length} poses"));
+    }
+
+    private static long PosesSent(RoomClient[] clients)
+    {
+        long sum = 0;
+        foreach (RoomClient c in clients)
+        {
+            sum += c.PosesSent;
+        }
+
+        return sum;
     }
 
     private static long ClientBytes(RoomClient[] clients)

@@ -30,7 +30,7 @@ public sealed class RoomClient : INetEventListener, IDisposable
     private NetPeer? _server;
     private long _lastUpdate;
     private double _now;
-    private long _lastPoseSent;
+    private long _nextPoseAt;
 
     public RoomClient()
     {
@@ -65,6 +65,9 @@ public sealed class RoomClient : INetEventListener, IDisposable
 
     /// <summary>Messages from the server that were dropped as malformed.</summary>
     public long DroppedMessages { get; private set; }
+
+    /// <summary>Pose entries of this client's objects sent so far.</summary>
+    public long PosesSent { get; private set; }
 
     public long BytesReceived => _net.Statistics.BytesReceived;
 
@@ -202,10 +205,12 @@ public sealed class RoomClient : INetEventListener, IDisposable
         _lastUpdate = t;
         _net.PollEvents();
 
-        // Paced on real time, as the link is: a headless game running faster than real time must not flood.
-        if (State == RoomClientState.InRoom && _own.Count > 0 && Stopwatch.GetElapsedTime(_lastPoseSent, t).TotalSeconds >= (1.0 / RoomProtocol.PoseRate) - 1e-3)
+        // Paced on real time, as the link is (a headless game running faster than real time must not flood), on a
+        // fixed schedule so frames that come a little early or late still average the pose rate.
+        if (State == RoomClientState.InRoom && _own.Count > 0 && t >= _nextPoseAt)
         {
-            _lastPoseSent = t;
+            long interval = (long)(Stopwatch.Frequency / RoomProtocol.PoseRate);
+            _nextPoseAt = t - _nextPoseAt > interval ? t + interval : _nextPoseAt + interval;
             SendPoses((float)now);
         }
 
@@ -247,6 +252,7 @@ public sealed class RoomClient : INetEventListener, IDisposable
             _out.Rotation(o.Rotation);
         }
 
+        PosesSent += n;
         Send(DeliveryMethod.Unreliable);
     }
 

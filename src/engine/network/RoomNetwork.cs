@@ -52,16 +52,12 @@ public static class RoomNetwork
             return system.Client.Connect(s.Host, s.Port, s.ApplicationId, s.ApplicationVersion);
         }
 
-        int port = s.Port;
-        if (system.EmbeddedServer == null && system.TryHost(s))
+        if (system.EmbeddedServer == null)
         {
-            port = system.EmbeddedServer!.Port;
-        }
-        else if (system.EmbeddedServer != null)
-        {
-            port = system.EmbeddedServer.Port;
+            system.TryHost(s);
         }
 
+        int port = system.EmbeddedServer?.Port ?? s.Port;
         return system.Client.Connect("127.0.0.1", port, s.ApplicationId, s.ApplicationVersion);
     }
 

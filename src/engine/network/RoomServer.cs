@@ -71,6 +71,9 @@ public sealed class RoomServer : INetEventListener, IDisposable
 
     public int ObjectCount => _objects.Count;
 
+    /// <summary>Seconds since the server was made (the headless server's closing line).</summary>
+    public double Uptime => Stopwatch.GetElapsedTime(_started).TotalSeconds;
+
     /// <summary>Bytes the server has sent in all, UDP payloads with LiteNetLib's headers.</summary>
     public long BytesSent => _net.Statistics.BytesSent;
 
@@ -507,7 +510,4 @@ public sealed class RoomServer : INetEventListener, IDisposable
             Debug.Log($"Room server: {line}");
         }
     }
-
-    /// <summary>Seconds since the server started (the headless server's uptime line).</summary>
-    public double Uptime => Stopwatch.GetElapsedTime(_started).TotalSeconds;
 }

@@ -19,10 +19,10 @@ public sealed class RoomPoseTests : IDisposable
     {
         (RoomClient owner, NetworkObjectState own) = _net.JoinWithObject(Vector3.Zero);
         RoomClient watcher;
+        using var relay = new LossyRelay(_net.Server.Port, loss, delay, () => _net.Now);
         if (loss > 0f)
         {
             // The watcher sits behind the bad link (both ways); the owner's own link is clean.
-            var relay = new LossyRelay(_net.Server.Port, loss, delay, () => _net.Now);
             _net.AlsoPump(relay.Pump);
             watcher = _net.Connect(port: relay.Port);
             _net.PumpUntil(() => watcher.State == RoomClientState.ConnectedToMaster, "connected through the relay");
@@ -63,6 +63,9 @@ public sealed class RoomPoseTests : IDisposable
         Assert.True(median < 0.25f, $"median error {median:0.000} m");
         Assert.True(p95 < 0.6f, $"95th percentile error {p95:0.000} m");
         Assert.Equal(0, _net.Server.DroppedMessages);
+
+        // The link really was bad: about a tenth of its datagrams went missing.
+        Assert.Equal(loss > 0f, relay.Dropped > relay.Passed / 20);
     }
 
     [Fact]
