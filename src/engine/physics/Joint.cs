@@ -100,11 +100,11 @@ public abstract class Joint : Behaviour
     /// <summary>Set when a setting changed: the next step makes the joint afresh from the current pose.</summary>
     internal bool NeedsFreshRest { get; private set; }
 
-    /// <summary>The joint's parts for the main body pair of this joint type, in world space and the current pose.</summary>
+    /// <summary>Creates this joint type's constraints between the two bodies (the socket first) from the rest pose's world anchor and axis.</summary>
     private protected abstract void Create(World world, RigidBody other, RigidBody self, Vector3 anchor, Vector3 axis, Span<Constraint?> parts);
 
     /// <summary>Makes the constraints (removing old ones first); false when this object has no usable body yet.</summary>
-    internal bool Build(PhysicsWorld physics, World world)
+    internal bool Build(World world)
     {
         Remove(world);
         Body ??= GetComponent<Rigidbody>();
@@ -150,6 +150,7 @@ public abstract class Joint : Behaviour
         {
             socket.Bias = Math.Clamp(float.IsFinite(DriftCorrection) ? DriftCorrection : DefaultDriftCorrection, 0.05f, 0.9f);
         }
+
         if (moved)
         {
             selfBody.Position = wasPosition;
@@ -187,13 +188,6 @@ public abstract class Joint : Behaviour
     {
         float length = axis.Length();
         return length > 1e-6f && float.IsFinite(length) ? axis / length : Vector3.UnitX;
-    }
-
-    /// <summary>Any direction at right angles to a unit vector.</summary>
-    private protected static Vector3 Perpendicular(Vector3 unit)
-    {
-        Vector3 other = MathF.Abs(unit.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY;
-        return Vector3.Normalize(Vector3.Cross(unit, other));
     }
 
     /// <summary>Records this object's pose in the connected object's frame (or in the world) as the rest pose.</summary>

@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
             }
 
             Unjoin(j);
-            if (j.Build(this, _world))
+            if (j.Build(_world))
             {
                 Join(j);
             }

@@ -30,7 +30,7 @@ public sealed class PlaygroundCamera : Behaviour
 
     protected override void LateUpdate()
     {
-        if (targets.Length == 0)
+        if (targets is not { Length: > 0 })
         {
             return;
         }
@@ -39,15 +39,25 @@ public sealed class PlaygroundCamera : Behaviour
         Vector3 max = new(float.MinValue);
         foreach (Transform t in targets)
         {
+            if (t == null)
+            {
+                continue;
+            }
+
             Vector3 p = t.Position;
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
 
+        if (min.X > max.X)
+        {
+            return;
+        }
+
         Vector3 focus = ((min + max) * 0.5f) + new Vector3(0f, lookHeight, 0f);
         float spread = Vector3.Distance(new Vector3(min.X, 0f, min.Z), new Vector3(max.X, 0f, max.Z));
         Vector3 back = direction.LengthSquared() > 1e-8f ? Vector3.Normalize(direction) : -Vector3.UnitZ;
-        Vector3 wanted = focus + (back * (minDistance + (spread * spreadDistance)));
+        Vector3 wanted = focus + (back * MathF.Max(0.5f, minDistance + (spread * spreadDistance)));
         float k = _placed ? 1f - MathF.Pow(1f - Math.Clamp(smoothing, 0f, 1f), Time.DeltaTime * 60f) : 1f;
         _placed = true;
         Transform.Position = Vector3.Lerp(Transform.Position, wanted, k);
