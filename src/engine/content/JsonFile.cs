@@ -1,4 +1,5 @@
 using System.Text;
+using Bumblefest.Engine.Core;
 
 namespace Bumblefest.Engine.Content;
 
