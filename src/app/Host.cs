@@ -194,12 +194,5 @@ public static class Host
         PhysicsSettings.Load(file);
     }
 
-    private static string DefaultLogPath()
-    {
-        string? state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        string root = !string.IsNullOrEmpty(state) && Path.IsPathRooted(state)
-            ? state
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        return Path.Combine(root, "bumblefest", "bumblefest.log");
-    }
+    private static string DefaultLogPath() => Path.Combine(UserFolders.State(), "bumblefest.log");
 }

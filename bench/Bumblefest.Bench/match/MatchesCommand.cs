@@ -1,3 +1,4 @@
+using Bumblefest.Engine.Core;
 using System.Diagnostics;
 
 namespace Bumblefest.Bench.Match;
@@ -8,7 +9,7 @@ namespace Bumblefest.Bench.Match;
 /// </summary>
 internal static class MatchesCommand
 {
-    [BenchCommand("matches", "seeded headless matches per mode, autopilot: --runs N (20) --seed S (1) --mode M (all) --max-seconds T (300) --bots B (scene) --detail --content-physics")]
+    [BenchCommand("matches", "seeded headless matches per mode, autopilot: --runs N (20) --seed S (1) --mode M (all) --max-seconds T (300) --bots B (scene) --detail --content-physics --fixed-step S (0.02)")]
     public static int Run(string[] args)
     {
         int runs = MatchArgs.Int(args, "--runs", 20);
@@ -16,6 +17,9 @@ internal static class MatchesCommand
         int only = MatchArgs.Int(args, "--mode", -1);
         int bots = MatchArgs.Int(args, "--bots", 0);
         bool detail = MatchArgs.Flag(args, "--detail");
+
+        // Physics step lengths other than the default, to tell which ones the game's matches still end with.
+        float fixedStep = (float)MatchArgs.Double(args, "--fixed-step", Time.DefaultFixedDeltaTime);
 
         // content/physics.json leaves the solver in its regular order, in which a seed does not repeat from one
         // process to the next; the tables force the deterministic order unless asked to keep the content's.
@@ -36,7 +40,7 @@ internal static class MatchesCommand
             var rows = new List<MatchRow>();
             for (int r = 0; r < runs; r++)
             {
-                rows.Add(Play(mode, seed + r, bots, deterministic, maxFrames, log, detail));
+                rows.Add(Play(mode, seed + r, bots, deterministic, maxFrames, log, detail, fixedStep));
             }
 
             MatchRow.PrintTable(Console.Out, $"mode {mode} ({MatchWatch.ModeNameOf(mode)}), {runs} runs from seed {seed}, limit {maxSeconds:0} s", rows);
@@ -52,10 +56,11 @@ internal static class MatchesCommand
         return 0;
     }
 
-    private static MatchRow Play(int mode, int seed, int bots, bool deterministic, int maxFrames, LogTally log, bool detail)
+    private static MatchRow Play(int mode, int seed, int bots, bool deterministic, int maxFrames, LogTally log, bool detail, float fixedStep)
     {
         int errorsBefore = log.Errors;
         using var game = new HeadlessGame(seed, bots, autopilot: true, deterministic);
+        Time.FixedDeltaTime = fixedStep;
         string? crash = null;
         MatchWatch? watch = null;
         double factor = 0;
