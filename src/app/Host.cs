@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Bumblefest.Engine.Audio;
+using Bumblefest.Engine.Content;
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Input;
 using Bumblefest.Engine.Packages.Cameras;
@@ -180,7 +181,7 @@ public static class Host
     /// </summary>
     private static void AddInputAndAudio(EngineRuntime runtime, HostOptions options)
     {
-        string bindingsFile = (options.ContentPath != null ? Path.Combine(options.ContentPath, "input.json") : InputBindings.FindDefaultFile())
+        string bindingsFile = ContentPaths.FindFile("input.json", options.ContentPath)
             ?? throw new InvalidDataException("content/input.json was not found beside the program or above it.");
         runtime.AddSystem(InputSystem.Create(window: !options.Headless, InputBindings.Load(bindingsFile), options.InputScript));
         runtime.AddSystem(AudioSystem.Create(window: !options.Headless));
@@ -189,8 +190,8 @@ public static class Host
     /// <summary>Layer names and world settings from content/physics.json (built-in defaults, with a warning, when there is none).</summary>
     private static void LoadPhysicsSettings(HostOptions options)
     {
-        string? file = options.ContentPath != null ? Path.Combine(options.ContentPath, "physics.json") : PhysicsSettings.FindDefaultFile();
-        if (file == null || !File.Exists(file))
+        string? file = ContentPaths.FindFile("physics.json", options.ContentPath);
+        if (file == null)
         {
             Debug.LogWarning("content/physics.json was not found: built-in physics settings.");
             return;
@@ -199,12 +200,5 @@ public static class Host
         PhysicsSettings.Load(file);
     }
 
-    private static string DefaultLogPath()
-    {
-        string? state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        string root = !string.IsNullOrEmpty(state) && Path.IsPathRooted(state)
-            ? state
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        return Path.Combine(root, "bumblefest", "bumblefest.log");
-    }
+    private static string DefaultLogPath() => Path.Combine(UserFolders.State(), "bumblefest.log");
 }

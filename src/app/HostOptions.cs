@@ -1,5 +1,7 @@
 using System.Globalization;
 
+using Bumblefest.Engine.Core;
+
 namespace Bumblefest.App;
 
 /// <summary>The command line, parsed once and handed down; nothing else reads arguments or the environment.</summary>
@@ -11,7 +13,7 @@ public sealed record HostOptions
           --headless            run without a window, sound or devices, at a fixed frame time
           --frames N            stop after N frames (headless: required for a bounded run)
           --seed S              seed of the shared random generator (default: from the clock)
-          --fixed-step SECONDS  physics step length (default 0.02)
+          --fixed-step SECONDS  physics step length, 0.01 to 0.05 (default 0.02)
           --settings PATH       settings file (default: the user's configuration folder)
           --content PATH        content folder (default: found beside the program or above the working folder)
           --log PATH            log file (default: the user's state folder)
@@ -23,6 +25,14 @@ public sealed record HostOptions
           --port N              with --room-server: its UDP port (default: the stored room settings')
           --help                this text
         """;
+
+    /// <summary>
+    /// The physics step lengths matches are played and ended with (bench: <c>matches --runs 3 --fixed-step S</c>):
+    /// at 0.1 s no spinning-jump match ended; at 0.004 s and below the autopilot lost every one within 7 s.
+    /// </summary>
+    public const float MinStep = 0.01f;
+
+    public const float MaxStep = 0.05f;
 
     public string? Scene { get; init; }
 
@@ -79,11 +89,11 @@ public sealed record HostOptions
                 "--frames" => o with { Frames = PositiveInt(a, Value()) },
                 "--seed" => o with { Seed = Int(a, Value()) },
                 "--fixed-step" => o with { FixedStep = Step(a, Value()) },
-                "--settings" => o with { SettingsPath = Value() },
-                "--content" => o with { ContentPath = Value() },
-                "--log" => o with { LogPath = Value() },
-                "--screenshot" => o with { ScreenshotPath = Value() },
-                "--input-script" => o with { InputScript = Value() },
+                "--settings" => o with { SettingsPath = PathValue(a, Value()) },
+                "--content" => o with { ContentPath = PathValue(a, Value()) },
+                "--log" => o with { LogPath = PathValue(a, Value()) },
+                "--screenshot" => o with { ScreenshotPath = PathValue(a, Value()) },
+                "--input-script" => o with { InputScript = PathValue(a, Value()) },
                 "--autopilot" => o with { Autopilot = true },
                 "--verbose" => o with { Verbose = true },
                 "--room-server" => o with { RoomServer = true },
@@ -125,11 +135,38 @@ public sealed record HostOptions
 
     private static float Step(string option, string text)
     {
-        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) && v >= 0.001f && v <= 0.1f)
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) && v >= MinStep && v <= MaxStep)
         {
             return v;
         }
 
-        throw new FormatException($"{option} takes seconds between 0.001 and 0.1, not '{text}'");
+        throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{option} takes seconds from {MinStep} to {MaxStep} (the step lengths the game's matches are played and ended with), not '{text}'"));
     }
+
+    /// <summary>
+    /// A path option's value: not empty, not a FIFO or socket (opening one blocks the game), and not a name
+    /// the command line could not decode (the file would be written under another name).
+    /// </summary>
+    private static string PathValue(string option, string text)
+    {
+        if (text.Length == 0)
+        {
+            throw new FormatException($"{option} needs a path, not an empty one");
+        }
+
+        if (text.Contains('\uFFFD', StringComparison.Ordinal) || text.Contains('\0', StringComparison.Ordinal))
+        {
+            throw new FormatException($"{option} takes a path in UTF-8 without NUL; '{text}' is not one");
+        }
+
+        if (FileKinds.Of(text) == FileKind.Special && !IsDeviceForLog(option, text))
+        {
+            throw new FormatException($"{option} '{text}' is a FIFO, socket or device, not a file");
+        }
+
+        return text;
+    }
+
+    /// <summary>A log may go to a character device (/dev/null, /dev/full, a terminal); nothing else may.</summary>
+    private static bool IsDeviceForLog(string option, string text) => option == "--log" && FileKinds.IsCharacterDevice(text);
 }

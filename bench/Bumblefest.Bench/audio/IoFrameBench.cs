@@ -1,3 +1,4 @@
+using Bumblefest.Engine.Content;
 using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Numerics;
 using Bumblefest.Engine.Audio;
@@ -32,7 +33,7 @@ internal static class IoFrameBench
             script.Add(InputEvent.MouseMove(f, new Vector2(f % 640, f % 360)));
         }
 
-        string? file = InputBindings.FindDefaultFile();
+        string? file = ContentPaths.FindFile("input.json");
         if (file == null)
         {
             Console.Error.WriteLine("content/input.json not found");

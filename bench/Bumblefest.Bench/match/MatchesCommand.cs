@@ -12,7 +12,7 @@ internal static class MatchesCommand
 {
     private static bool _visitReported;
 
-    [BenchCommand("matches", "seeded headless matches per mode, autopilot: --runs N (20) --seed S (1) --mode M (all) --max-seconds T (300) --bots B (scene) --detail --content-physics --visit SCENE (none) --visit-frames N (240) --visit-keep-clock")]
+    [BenchCommand("matches", "seeded headless matches per mode, autopilot: --runs N (20) --seed S (1) --mode M (all) --max-seconds T (300) --bots B (scene) --detail --content-physics --fixed-step S (0.02) --visit SCENE (none) --visit-frames N (240) --visit-keep-clock")]
     public static int Run(string[] args)
     {
         int runs = MatchArgs.Int(args, "--runs", 20);
@@ -23,6 +23,9 @@ internal static class MatchesCommand
         string? visit = MatchArgs.Text(args, "--visit");
         int visitFrames = MatchArgs.Int(args, "--visit-frames", 240);
         bool keepClock = MatchArgs.Flag(args, "--visit-keep-clock");
+
+        // Physics step lengths other than the default, to tell which ones the game's matches still end with.
+        float fixedStep = (float)MatchArgs.Double(args, "--fixed-step", Time.DefaultFixedDeltaTime);
 
         // content/physics.json leaves the solver in its regular order, in which a seed does not repeat from one
         // process to the next; the tables force the deterministic order unless asked to keep the content's.
@@ -49,7 +52,7 @@ internal static class MatchesCommand
             var rows = new List<MatchRow>();
             for (int r = 0; r < runs; r++)
             {
-                rows.Add(Play(mode, seed + r, bots, deterministic, maxFrames, log, detail, visit, visitFrames, keepClock));
+                rows.Add(Play(mode, seed + r, bots, deterministic, maxFrames, log, detail, fixedStep, visit, visitFrames, keepClock));
             }
 
             MatchRow.PrintTable(Console.Out, $"mode {mode} ({MatchWatch.ModeNameOf(mode)}), {runs} runs from seed {seed}, limit {maxSeconds:0} s", rows);
@@ -65,10 +68,11 @@ internal static class MatchesCommand
         return 0;
     }
 
-    private static MatchRow Play(int mode, int seed, int bots, bool deterministic, int maxFrames, LogTally log, bool detail, string? visit, int visitFrames, bool keepClock)
+    private static MatchRow Play(int mode, int seed, int bots, bool deterministic, int maxFrames, LogTally log, bool detail, float fixedStep, string? visit, int visitFrames, bool keepClock)
     {
         int errorsBefore = log.Errors;
         using var game = new HeadlessGame(seed, bots, autopilot: true, deterministic, visit != null ? VisitKeys(visitFrames) : null);
+        Time.FixedDeltaTime = fixedStep;
         string? crash = null;
         MatchWatch? watch = null;
         double factor = 0;

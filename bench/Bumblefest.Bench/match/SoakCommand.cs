@@ -106,6 +106,13 @@ internal static class SoakCommand
             }
             else if (watch.Frames > maxFrames)
             {
+                // Where everyone is in a match that does not end tells what holds it.
+                Console.WriteLine($"  match {rows.Count + 1} ({MatchWatch.ModeNameOf(watch.Mode)}) still running after {maxSeconds:0} s:");
+                foreach (string line in watch.Detail())
+                {
+                    Console.WriteLine(line);
+                }
+
                 watch.Count();
                 rows.Add(MatchRow.From(watch, seed, 0, null));
                 watch.Dispose();

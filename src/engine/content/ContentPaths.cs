@@ -31,6 +31,18 @@ public static class ContentPaths
         return Beside(baseDir) ?? Upward(Directory.GetCurrentDirectory()) ?? Upward(baseDir);
     }
 
+    /// <summary>
+    /// The one way to find a content file by name (<c>input.json</c>, <c>physics.json</c>): in the content root
+    /// <see cref="FindRoot"/> finds, with the same <paramref name="overridePath"/>; null when there is no root or
+    /// the root holds no such file.
+    /// </summary>
+    public static string? FindFile(string name, string? overridePath = null)
+    {
+        string? root = FindRoot(overridePath);
+        string? file = root == null ? null : Path.Combine(root, name);
+        return file != null && File.Exists(file) ? file : null;
+    }
+
     private static string? Beside(string dir)
     {
         string candidate = Path.Combine(Path.GetFullPath(dir), "content");

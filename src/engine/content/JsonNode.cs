@@ -113,6 +113,22 @@ internal readonly struct JsonNode
         _ => "null",
     };
 
+    /// <summary>A number that is a 32-bit integer as written (no fraction, no exponent).</summary>
+    public bool TryInt32(out int value)
+    {
+        value = 0;
+        return Kind == JsonKind.Number && int.TryParse(Number, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out value);
+    }
+
+    /// <summary>A number that is finite as a 32-bit float.</summary>
+    public bool TryFloat(out float value)
+    {
+        value = 0;
+        return Kind == JsonKind.Number
+            && float.TryParse(Number, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out value)
+            && float.IsFinite(value);
+    }
+
     /// <summary>The member with this key of an object value, or null.</summary>
     public JsonNode? Get(string key)
     {

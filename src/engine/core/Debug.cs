@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Bumblefest.Engine.Core;
 
 /// <summary>Severity of a log line.</summary>
@@ -12,12 +10,14 @@ public enum LogLevel
 
 /// <summary>
 /// The game's log: plain, warning and error lines to the console and, once <see cref="OpenFile"/> was called,
-/// to a log file. Process-wide; listeners (tests, the debug overlay) see every line as it is written.
+/// to a log file (<see cref="DebugLogFile"/>: a file that cannot be written is given up with one console
+/// warning, never an exception). Process-wide; listeners (tests, the debug overlay) see every line as it is
+/// written.
 /// </summary>
 public static class Debug
 {
     private static readonly object _gate = new();
-    private static StreamWriter? _file;
+    private static DebugLogFile? _file;
     private static bool _console = true;
 
     /// <summary>Raised on the calling thread for every line, after it was written.</summary>
@@ -39,19 +39,19 @@ public static class Debug
     /// <summary>Path of the open log file, or null.</summary>
     public static string? FilePath { get; private set; }
 
-    /// <summary>Opens (truncates) a log file that receives every line from now on.</summary>
+    /// <summary>Whether lines still reach the log file (false once writing it failed).</summary>
+    public static bool FileWriting => _file?.Writing == true;
+
+    /// <summary>
+    /// Opens (truncates) a log file that receives every line from now on; the previous one is kept as
+    /// <c>.1</c>. Throws <see cref="IOException"/> when the file cannot be opened (a folder, a FIFO).
+    /// </summary>
     public static void OpenFile(string path)
     {
         lock (_gate)
         {
             CloseFile();
-            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-
-            _file = new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = true };
+            _file = DebugLogFile.Open(path);
             FilePath = path;
         }
     }
@@ -91,19 +91,29 @@ public static class Debug
             };
             if (_console && (always || level >= ConsoleLevel))
             {
-                if (level == LogLevel.Error)
-                {
-                    Console.Error.WriteLine(prefix + text);
-                }
-                else
-                {
-                    Console.Out.WriteLine(prefix + text);
-                }
+                ToConsole(level == LogLevel.Error ? Console.Error : Console.Out, prefix + text);
             }
 
-            _file?.WriteLine(prefix + text);
+            if (_file?.TryWrite(prefix + text) is string failure)
+            {
+                // Once, always on the console (even when quiet): the log the player may look for is incomplete.
+                ToConsole(Console.Error, $"WARNING: the log file {FilePath} cannot be written ({failure}); logging to the console only.");
+            }
         }
 
         LineLogged?.Invoke(level, text);
+    }
+
+    /// <summary>A closed or broken console stream is no reason to stop the game either.</summary>
+    private static void ToConsole(TextWriter writer, string line)
+    {
+        try
+        {
+            writer.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // Nowhere left to say it.
+        }
     }
 }

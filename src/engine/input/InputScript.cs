@@ -1,19 +1,35 @@
 using System.Numerics;
-using System.Text.Json;
+using Bumblefest.Engine.Content;
 
 namespace Bumblefest.Engine.Input;
 
 /// <summary>
 /// A list of frame-numbered input events for tests and headless runs (<c>--input-script FILE</c>), kept in frame
 /// order (events of one frame in the order given). The JSON format is described in src/engine/input/README.md;
-/// a bad file fails with one <see cref="InvalidDataException"/> naming the file and the JSON path.
+/// a bad file fails with one <see cref="InvalidDataException"/> naming the file, the JSON path and the line.
 /// </summary>
 public sealed class InputScript
 {
-    private readonly List<InputEvent> _events = new();
+    private List<InputEvent> _events = new();
+
+    /// <summary>Whether an event came before one already added; the list is sorted once, when next read.</summary>
+    private bool _unsorted;
 
     /// <summary>The events in frame order.</summary>
-    public IReadOnlyList<InputEvent> Events => _events;
+    public IReadOnlyList<InputEvent> Events
+    {
+        get
+        {
+            if (_unsorted)
+            {
+                // A stable sort: events of one frame keep the order they were given in.
+                _events = _events.OrderBy(e => e.Frame).ToList();
+                _unsorted = false;
+            }
+
+            return _events;
+        }
+    }
 
     /// <summary>Adds an event, keeping frame order (after events of the same frame already added).</summary>
     public InputScript Add(InputEvent e)
@@ -33,199 +49,168 @@ public sealed class InputScript
             throw new ArgumentException("A named axis or button event needs a name.", nameof(e));
         }
 
-        int i = _events.Count;
-        while (i > 0 && _events[i - 1].Frame > e.Frame)
+        if (!float.IsFinite(e.Value) || !float.IsFinite(e.Position.X) || !float.IsFinite(e.Position.Y))
         {
-            i--;
+            throw new ArgumentOutOfRangeException(nameof(e), "An input event's value and position must be finite.");
         }
 
-        _events.Insert(i, e);
+        _unsorted |= _events.Count > 0 && _events[^1].Frame > e.Frame;
+        _events.Add(e);
         return this;
     }
 
-    public static InputScript Load(string path)
+    /// <summary>Reads a script; with <paramref name="names"/>, axis and button names must be ones it defines.</summary>
+    public static InputScript Load(string path, InputBindings? names = null) => Read(JsonFile.Read(path), path, names);
+
+    public static InputScript Parse(string json, string source = "input script", InputBindings? names = null) => Read(JsonFile.Parse(json, source), source, names);
+
+    private static InputScript Read(JsonNode root, string source, InputBindings? names)
     {
-        string text;
-        try
+        if (!root.IsObject || root.Get("events") is not JsonNode list || !list.IsArray)
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"{path}: cannot be read: {e.Message}", e);
+            throw root.IsObject ? JsonFile.Error(source, root, "events", "a list of events is required") : JsonFile.Error(source, root, "a list of events is required in \"events\"");
         }
 
-        return Parse(text, path);
+        var script = new InputScript();
+        foreach (JsonNode e in list.Children)
+        {
+            script.Add(new EventReader(e, source, names).Read());
+        }
+
+        return script;
     }
 
-    public static InputScript Parse(string json, string source = "input script")
+    /// <summary>One event object of a script.</summary>
+    private readonly struct EventReader
     {
-        JsonDocument doc;
-        try
+        private readonly JsonNode _e;
+        private readonly string _source;
+        private readonly InputBindings? _names;
+
+        public EventReader(JsonNode e, string source, InputBindings? names)
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{source}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
+            _e = e;
+            _source = source;
+            _names = names;
         }
 
-        using (doc)
+        public InputEvent Read()
         {
-            JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("events", out JsonElement list) || list.ValueKind != JsonValueKind.Array)
+            if (!_e.IsObject)
             {
-                throw new InvalidDataException($"{source}: $.events: a list of events is required");
+                throw Error(_e, "an event must be an object");
             }
 
-            var script = new InputScript();
-            int i = 0;
-            foreach (JsonElement e in list.EnumerateArray())
+            if (_e.Get("frame") is not JsonNode f || !f.TryInt32(out int frame) || frame < 0)
             {
-                script.Add(ParseEvent(e, $"$.events[{i++}]", source));
+                throw Error("frame", "a frame number of 0 or more is required");
             }
 
-            return script;
-        }
-    }
-
-    private static InputEvent ParseEvent(JsonElement e, string path, string source)
-    {
-        InvalidDataException Error(string at, string message) => new($"{source}: {path}{at}: {message}");
-
-        if (e.ValueKind != JsonValueKind.Object)
-        {
-            throw Error(string.Empty, "an event must be an object");
-        }
-
-        if (!e.TryGetProperty("frame", out JsonElement f) || f.ValueKind != JsonValueKind.Number || !f.TryGetInt32(out int frame) || frame < 0)
-        {
-            throw Error(".frame", "a frame number of 0 or more is required");
-        }
-
-        bool Down()
-        {
-            if (!e.TryGetProperty("down", out JsonElement d))
+            if (_e.Get("key") is JsonNode key)
             {
-                return true;
+                string t = Text(key);
+                return KeyNames.TryParse(t, out KeyCode code)
+                    ? new InputEvent(frame, InputEventKind.Key, Key: code, Down: Down())
+                    : throw Error(key, $"unknown key \"{t}\"");
             }
 
-            return d.ValueKind switch
+            if (_e.Get("mouseButton") is JsonNode mb)
             {
-                JsonValueKind.True => true,
-                JsonValueKind.False => false,
-                _ => throw Error(".down", "expected true or false"),
-            };
-        }
-
-        float Number(string field)
-        {
-            if (!e.TryGetProperty(field, out JsonElement v) || v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle()))
-            {
-                throw Error("." + field, "a number is required");
+                return mb.TryInt32(out int b) && b is >= 0 and <= 2
+                    ? new InputEvent(frame, InputEventKind.Key, Key: KeyCode.Mouse0 + b, Down: Down())
+                    : throw Error(mb, "expected 0 (left), 1 (right) or 2 (middle)");
             }
 
-            return v.GetSingle();
-        }
-
-        string Text(JsonElement v, string field)
-        {
-            if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
+            if (_e.Get("mouse") is JsonNode m)
             {
-                throw Error("." + field, "a non-empty string is required");
+                if (!m.IsArray || m.Children.Count != 2 || !m.Children[0].TryFloat(out float x) || !m.Children[1].TryFloat(out float y))
+                {
+                    throw Error(m, "expected [x, y] in window pixels, finite numbers");
+                }
+
+                return InputEvent.MouseMove(frame, new Vector2(x, y));
             }
 
-            return v.GetString()!;
+            if (_e.Get("wheel") is not null)
+            {
+                return InputEvent.Wheel(frame, Number("wheel"));
+            }
+
+            if (_e.Get("axis") is JsonNode axis)
+            {
+                string name = Text(axis);
+                return _names == null || _names.DefinesAxis(name)
+                    ? InputEvent.NamedAxis(frame, name, Number("value"))
+                    : throw Error(axis, $"unknown axis \"{name}\" (defined: {string.Join(", ", _names.AxisNames)})");
+            }
+
+            if (_e.Get("button") is JsonNode button)
+            {
+                string name = Text(button);
+                return _names == null || _names.DefinesButton(name)
+                    ? InputEvent.NamedButton(frame, name, Down())
+                    : throw Error(button, $"unknown button \"{name}\" (defined: {string.Join(", ", _names.ButtonNames)})");
+            }
+
+            if (_e.Get("pad") is JsonNode pad)
+            {
+                if (!pad.TryInt32(out int p) || (uint)p >= InputFrame.PadCount)
+                {
+                    throw Error(pad, $"a pad index from 0 to {InputFrame.PadCount - 1} is required");
+                }
+
+                if (_e.Get("padButton") is not null)
+                {
+                    return InputEvent.PadButtonDown(frame, p, EnumValue<PadButton>("padButton"), Down());
+                }
+
+                if (_e.Get("padAxis") is not null)
+                {
+                    return InputEvent.PadAxisValue(frame, p, EnumValue<PadAxis>("padAxis"), Number("value"));
+                }
+
+                if (_e.Get("connected") is JsonNode c && c.Kind is JsonKind.True or JsonKind.False)
+                {
+                    return InputEvent.PadConnected(frame, p, c.Kind == JsonKind.True);
+                }
+
+                throw Error(_e, "a pad event needs padButton, padAxis or connected");
+            }
+
+            throw Error(_e, "an event needs one of key, mouseButton, mouse, wheel, axis, button or pad");
         }
 
-        T EnumValue<T>(string field)
+        private InvalidDataException Error(JsonNode at, string problem) => JsonFile.Error(_source, at, problem);
+
+        private InvalidDataException Error(string field, string problem) => JsonFile.Error(_source, _e, field, problem);
+
+        private bool Down() => _e.Get("down") switch
+        {
+            null => true,
+            { Kind: JsonKind.True } => true,
+            { Kind: JsonKind.False } => false,
+            JsonNode d => throw Error(d, "expected true or false"),
+        };
+
+        private float Number(string field) => _e.Get(field) is JsonNode v && v.TryFloat(out float f)
+            ? f
+            : throw Error(field, "a finite number is required");
+
+        private string Text(JsonNode v) => v.Kind == JsonKind.String && !string.IsNullOrWhiteSpace(v.Text)
+            ? v.Text
+            : throw Error(v, "a non-empty string is required");
+
+        private T EnumValue<T>(string field)
             where T : struct, Enum
         {
-            if (!e.TryGetProperty(field, out JsonElement v))
-            {
-                throw Error("." + field, "required");
-            }
-
-            string t = Text(v, field);
+            JsonNode v = _e.Get(field) ?? throw Error(field, "required");
+            string t = Text(v);
             if (!Enum.TryParse(t, ignoreCase: true, out T value) || !Enum.IsDefined(value) || char.IsAsciiDigit(t[0]))
             {
-                throw Error("." + field, $"unknown value \"{t}\" (expected one of {string.Join(", ", Enum.GetNames<T>())})");
+                throw Error(v, $"unknown value \"{t}\" (expected one of {string.Join(", ", Enum.GetNames<T>())})");
             }
 
             return value;
         }
-
-        if (e.TryGetProperty("key", out JsonElement key))
-        {
-            string t = Text(key, "key");
-            if (!KeyNames.TryParse(t, out KeyCode code))
-            {
-                throw Error(".key", $"unknown key \"{t}\"");
-            }
-
-            return new InputEvent(frame, InputEventKind.Key, Key: code, Down: Down());
-        }
-
-        if (e.TryGetProperty("mouseButton", out JsonElement mb))
-        {
-            if (mb.ValueKind != JsonValueKind.Number || !mb.TryGetInt32(out int b) || b < 0 || b > 2)
-            {
-                throw Error(".mouseButton", "expected 0 (left), 1 (right) or 2 (middle)");
-            }
-
-            return new InputEvent(frame, InputEventKind.Key, Key: KeyCode.Mouse0 + b, Down: Down());
-        }
-
-        if (e.TryGetProperty("mouse", out JsonElement m))
-        {
-            if (m.ValueKind != JsonValueKind.Array || m.GetArrayLength() != 2 || m[0].ValueKind != JsonValueKind.Number || m[1].ValueKind != JsonValueKind.Number)
-            {
-                throw Error(".mouse", "expected [x, y] in window pixels");
-            }
-
-            return InputEvent.MouseMove(frame, new Vector2(m[0].GetSingle(), m[1].GetSingle()));
-        }
-
-        if (e.TryGetProperty("wheel", out _))
-        {
-            return InputEvent.Wheel(frame, Number("wheel"));
-        }
-
-        if (e.TryGetProperty("axis", out JsonElement axis))
-        {
-            return InputEvent.NamedAxis(frame, Text(axis, "axis"), Number("value"));
-        }
-
-        if (e.TryGetProperty("button", out JsonElement button))
-        {
-            return InputEvent.NamedButton(frame, Text(button, "button"), Down());
-        }
-
-        if (e.TryGetProperty("pad", out JsonElement pad))
-        {
-            if (pad.ValueKind != JsonValueKind.Number || !pad.TryGetInt32(out int p) || (uint)p >= InputFrame.PadCount)
-            {
-                throw Error(".pad", $"a pad index from 0 to {InputFrame.PadCount - 1} is required");
-            }
-
-            if (e.TryGetProperty("padButton", out _))
-            {
-                return InputEvent.PadButtonDown(frame, p, EnumValue<PadButton>("padButton"), Down());
-            }
-
-            if (e.TryGetProperty("padAxis", out _))
-            {
-                return InputEvent.PadAxisValue(frame, p, EnumValue<PadAxis>("padAxis"), Number("value"));
-            }
-
-            if (e.TryGetProperty("connected", out JsonElement c) && c.ValueKind is JsonValueKind.True or JsonValueKind.False)
-            {
-                return InputEvent.PadConnected(frame, p, c.GetBoolean());
-            }
-
-            throw Error(string.Empty, "a pad event needs padButton, padAxis or connected");
-        }
-
-        throw Error(string.Empty, "an event needs one of key, mouseButton, mouse, wheel, axis, button or pad");
     }
 }

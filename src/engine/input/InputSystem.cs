@@ -43,7 +43,7 @@ public sealed class InputSystem : IEngineSystem
     public static InputSystem Create(bool window, InputBindings bindings, string? scriptPath = null)
     {
         IInputBackend backend = scriptPath != null
-            ? new ScriptedInputBackend(InputScript.Load(scriptPath))
+            ? new ScriptedInputBackend(InputScript.Load(scriptPath, bindings))
             : window ? new RaylibInputBackend() : new NullInputBackend();
         return new InputSystem(backend, bindings);
     }

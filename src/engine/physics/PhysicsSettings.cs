@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
+using Bumblefest.Engine.Content;
 
 namespace Bumblefest.Engine.Physics;
 
@@ -61,107 +61,68 @@ public sealed class PhysicsSettings
         Current = this;
     }
 
-    /// <summary>content/physics.json beside the program or in a folder above it, or null.</summary>
-    public static string? FindDefaultFile()
-    {
-        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            string candidate = Path.Combine(d.FullName, "content", "physics.json");
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
-    }
-
     /// <summary>Reads and applies a settings file; throws <see cref="InvalidDataException"/> naming the file and the JSON path of a bad value.</summary>
     public static PhysicsSettings Load(string path)
     {
-        string json;
-        try
-        {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InvalidDataException($"{path}: cannot be read ({e.Message}).", e);
-        }
-
-        PhysicsSettings s = Parse(json, path);
+        PhysicsSettings s = Read(JsonFile.Read(path), path);
         s.Apply();
         return s;
     }
 
     /// <summary>Parses settings JSON; missing keys keep their defaults.</summary>
-    public static PhysicsSettings Parse(string json, string fileName)
+    public static PhysicsSettings Parse(string json, string fileName) => Read(JsonFile.Parse(json, fileName), fileName);
+
+    private static PhysicsSettings Read(JsonNode root, string file)
     {
-        JsonDocument doc;
-        try
+        if (!root.IsObject)
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{fileName}: not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
+            throw Bad(file, root, "an object");
         }
 
-        using (doc)
+        var d = new PhysicsSettings();
+        IReadOnlyList<string> layers = d.Layers;
+        if (root.Get("layers") is JsonNode l)
         {
-            JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            layers = Strings(l, file);
+            if (layers.Count == 0 || layers.Count > 32 || layers[0] != "Default")
             {
-                throw Bad(fileName, "$", "an object");
+                throw Bad(file, l, "1 to 32 names, the first one \"Default\"");
             }
-
-            var d = new PhysicsSettings();
-            IReadOnlyList<string> layers = d.Layers;
-            if (root.TryGetProperty("layers", out JsonElement l))
-            {
-                layers = Strings(l, fileName, "$.layers");
-                if (layers.Count == 0 || layers.Count > 32 || layers[0] != "Default")
-                {
-                    throw Bad(fileName, "$.layers", "1 to 32 names, the first one \"Default\"");
-                }
-            }
-
-            var pairs = new List<(string, string)>();
-            if (root.TryGetProperty("ignoredLayerPairs", out JsonElement ip))
-            {
-                if (ip.ValueKind != JsonValueKind.Array)
-                {
-                    throw Bad(fileName, "$.ignoredLayerPairs", "an array of [layer, layer] pairs");
-                }
-
-                int i = 0;
-                foreach (JsonElement pair in ip.EnumerateArray())
-                {
-                    string at = $"$.ignoredLayerPairs[{i++}]";
-                    List<string> names = Strings(pair, fileName, at);
-                    if (names.Count != 2 || !Contains(layers, names[0]) || !Contains(layers, names[1]))
-                    {
-                        throw Bad(fileName, at, "two names from $.layers");
-                    }
-
-                    pairs.Add((names[0], names[1]));
-                }
-            }
-
-            return new PhysicsSettings
-            {
-                Layers = layers,
-                IgnoredLayerPairs = pairs,
-                Gravity = root.TryGetProperty("gravity", out JsonElement g) ? Vector(g, fileName, "$.gravity") : d.Gravity,
-                Substeps = Int(root, "substeps", d.Substeps, 1, 16, fileName),
-                SolverIterations = Int(root, "solverIterations", d.SolverIterations, 1, 64, fileName),
-                RelaxationIterations = Int(root, "relaxationIterations", d.RelaxationIterations, 0, 64, fileName),
-                Multithreaded = Bool(root, "multithreaded", d.Multithreaded, fileName),
-                Deterministic = Bool(root, "deterministic", d.Deterministic, fileName),
-                AuxiliaryContactPoints = Bool(root, "auxiliaryContactPoints", d.AuxiliaryContactPoints, fileName),
-                ClosedFormContacts = Bool(root, "closedFormContacts", d.ClosedFormContacts, fileName),
-            };
         }
+
+        var pairs = new List<(string, string)>();
+        if (root.Get("ignoredLayerPairs") is JsonNode ip)
+        {
+            if (!ip.IsArray)
+            {
+                throw Bad(file, ip, "an array of [layer, layer] pairs");
+            }
+
+            foreach (JsonNode pair in ip.Children)
+            {
+                List<string> names = Strings(pair, file);
+                if (names.Count != 2 || !Contains(layers, names[0]) || !Contains(layers, names[1]))
+                {
+                    throw Bad(file, pair, "two names from $.layers");
+                }
+
+                pairs.Add((names[0], names[1]));
+            }
+        }
+
+        return new PhysicsSettings
+        {
+            Layers = layers,
+            IgnoredLayerPairs = pairs,
+            Gravity = root.Get("gravity") is JsonNode g ? Vector(g, file) : d.Gravity,
+            Substeps = Int(root, "substeps", d.Substeps, 1, 16, file),
+            SolverIterations = Int(root, "solverIterations", d.SolverIterations, 1, 64, file),
+            RelaxationIterations = Int(root, "relaxationIterations", d.RelaxationIterations, 0, 64, file),
+            Multithreaded = Bool(root, "multithreaded", d.Multithreaded, file),
+            Deterministic = Bool(root, "deterministic", d.Deterministic, file),
+            AuxiliaryContactPoints = Bool(root, "auxiliaryContactPoints", d.AuxiliaryContactPoints, file),
+            ClosedFormContacts = Bool(root, "closedFormContacts", d.ClosedFormContacts, file),
+        };
     }
 
     private static bool Contains(IReadOnlyList<string> list, string name)
@@ -177,80 +138,68 @@ public sealed class PhysicsSettings
         return false;
     }
 
-    private static InvalidDataException Bad(string file, string path, string expected) => new($"{file}: {path} must be {expected}.");
+    private static InvalidDataException Bad(string file, JsonNode at, string expected) => JsonFile.Error(file, at, $"must be {expected}");
 
-    private static List<string> Strings(JsonElement e, string file, string path)
+    private static List<string> Strings(JsonNode e, string file)
     {
-        if (e.ValueKind != JsonValueKind.Array)
+        if (!e.IsArray)
         {
-            throw Bad(file, path, "an array of strings");
+            throw Bad(file, e, "an array of strings");
         }
 
         var list = new List<string>();
-        int i = 0;
-        foreach (JsonElement s in e.EnumerateArray())
+        foreach (JsonNode s in e.Children)
         {
-            if (s.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(s.GetString()))
+            if (s.Kind != JsonKind.String || string.IsNullOrEmpty(s.Text))
             {
-                throw Bad(file, $"{path}[{i}]", "a non-empty string");
+                throw Bad(file, s, "a non-empty string");
             }
 
-            list.Add(s.GetString()!);
-            i++;
+            list.Add(s.Text);
         }
 
         return list;
     }
 
-    private static Vector3 Vector(JsonElement e, string file, string path)
+    private static Vector3 Vector(JsonNode e, string file)
     {
-        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 3)
+        if (!e.IsArray || e.Children.Count != 3)
         {
-            throw Bad(file, path, "an array of three numbers");
+            throw Bad(file, e, "an array of three numbers");
         }
 
         var v = new float[3];
         for (int i = 0; i < 3; i++)
         {
-            JsonElement n = e[i];
-            if (n.ValueKind != JsonValueKind.Number || !float.IsFinite(n.GetSingle()))
+            if (!e.Children[i].TryFloat(out v[i]))
             {
-                throw Bad(file, $"{path}[{i}]", "a finite number");
+                throw Bad(file, e.Children[i], "a finite number");
             }
-
-            v[i] = n.GetSingle();
         }
 
         return new Vector3(v[0], v[1], v[2]);
     }
 
-    private static int Int(JsonElement root, string key, int fallback, int min, int max, string file)
+    private static int Int(JsonNode root, string key, int fallback, int min, int max, string file)
     {
-        if (!root.TryGetProperty(key, out JsonElement e))
+        if (root.Get(key) is not JsonNode e)
         {
             return fallback;
         }
 
-        if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out int v) || v < min || v > max)
+        if (!e.TryInt32(out int v) || v < min || v > max)
         {
-            throw Bad(file, "$." + key, string.Create(CultureInfo.InvariantCulture, $"a whole number from {min} to {max}"));
+            throw Bad(file, e, string.Create(CultureInfo.InvariantCulture, $"a whole number from {min} to {max}"));
         }
 
         return v;
     }
 
-    private static bool Bool(JsonElement root, string key, bool fallback, string file)
+    private static bool Bool(JsonNode root, string key, bool fallback, string file) => root.Get(key) switch
     {
-        if (!root.TryGetProperty(key, out JsonElement e))
-        {
-            return fallback;
-        }
-
-        return e.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw Bad(file, "$." + key, "true or false"),
-        };
-    }
+        null => fallback,
+        { Kind: JsonKind.True } => true,
+        { Kind: JsonKind.False } => false,
+        JsonNode e => throw Bad(file, e, "true or false"),
+    };
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Bumblefest.Engine.Content;
 
@@ -46,7 +45,7 @@ internal static class SettingsFormat
 
         if (root.Get("version") is JsonNode version)
         {
-            if (!TryInt(version, out int v) || v < 1)
+            if (!version.TryInt32(out int v) || v < 1)
             {
                 throw new InvalidDataException($"$.version is {version.Describe()}, not a version number");
             }
@@ -65,7 +64,7 @@ internal static class SettingsFormat
         var read = new Dictionary<string, int>(ints.Children.Count, StringComparer.Ordinal);
         foreach (JsonNode p in ints.Children)
         {
-            if (!TryInt(p, out int v))
+            if (!p.TryInt32(out int v))
             {
                 throw new InvalidDataException($"{p.Path} is {Shorten(p.Describe())}, not a 32-bit integer");
             }
@@ -91,12 +90,6 @@ internal static class SettingsFormat
 
         json.WriteEndObject();
         json.WriteEndObject();
-    }
-
-    private static bool TryInt(JsonNode n, out int value)
-    {
-        value = 0;
-        return n.Kind == JsonKind.Number && int.TryParse(n.Number, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
     }
 
     private static string Place(ContentException e) => e.Line > 0 ? $" at {e.JsonPath} (line {e.Line}, byte {e.BytePositionInLine})" : string.Empty;

@@ -1,4 +1,3 @@
-using Bumblefest.Engine.Content;
 using Bumblefest.Engine.Core;
 
 namespace Bumblefest.Engine.Settings;
@@ -42,20 +41,8 @@ public sealed class SettingsStore
         return store;
     }
 
-    /// <summary>The settings file in the user's configuration folder (XDG on Linux).</summary>
-    public static string DefaultPath()
-    {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(root))
-        {
-            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        }
-
-        return Path.Combine(root, "bumblefest", "settings.json");
-    }
+    /// <summary>The settings file in the user's configuration folder (see <see cref="UserFolders"/>).</summary>
+    public static string DefaultPath() => Path.Combine(UserFolders.Config(), "settings.json");
 
     public bool HasKey(string key) => _ints.ContainsKey(key);
 

@@ -41,7 +41,7 @@ public sealed class DamagedContentTests
     };
 
     [Theory]
-    // Built when run, not at discovery: a test runner would otherwise copy the 10 MB case several times over.
+    // Megabyte rows: built when the test runs, not carried through test discovery.
     [MemberData(nameof(Cases), DisableDiscoveryEnumeration = true)]
     public void A_damaged_file_fails_with_one_line_naming_file_and_path(string what, string file, byte[] bytes, string faultFile, string path)
     {

@@ -1,3 +1,4 @@
+using Bumblefest.Engine.Content;
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Input;
 
@@ -31,7 +32,7 @@ internal sealed class InputRig : IDisposable
     }
 
     /// <summary>The bindings of content/input.json.</summary>
-    public static InputBindings Shipped => _shipped ??= InputBindings.Load(InputBindings.FindDefaultFile()
+    public static InputBindings Shipped => _shipped ??= InputBindings.Load(ContentPaths.FindFile("input.json")
         ?? throw new InvalidOperationException("content/input.json was not found above the test folder."));
 
     public EngineRuntime Runtime { get; }

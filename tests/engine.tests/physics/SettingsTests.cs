@@ -1,3 +1,4 @@
+using Bumblefest.Engine.Content;
 using System.Numerics;
 using Bumblefest.Engine.Physics;
 
@@ -7,7 +8,7 @@ namespace Bumblefest.Engine.Tests.Physics;
 public sealed class SettingsTests
 {
     private static string ContentFile() =>
-        PhysicsSettings.FindDefaultFile() ?? throw new FileNotFoundException("content/physics.json not found above the test folder.");
+        ContentPaths.FindFile("physics.json") ?? throw new FileNotFoundException("content/physics.json not found above the test folder.");
 
     [Fact]
     public void The_content_file_names_the_ground_layer_and_matches_the_built_in_defaults()
@@ -32,7 +33,7 @@ public sealed class SettingsTests
     [InlineData("{ \"substeps\": 0 }", "$.substeps")]
     [InlineData("{ \"multithreaded\": \"yes\" }", "$.multithreaded")]
     [InlineData("[1, 2]", "$")]
-    [InlineData("{ \"substeps\": ", "not valid JSON")]
+    [InlineData("{ \"substeps\": ", "malformed JSON")]
     public void A_bad_value_is_named_by_file_and_path(string json, string expected)
     {
         InvalidDataException e = Assert.Throws<InvalidDataException>(() => PhysicsSettings.Parse(json, "physics.json"));

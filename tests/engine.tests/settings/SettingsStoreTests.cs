@@ -63,7 +63,8 @@ public sealed class SettingsStoreTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(Unreadable))]
+    // Megabyte rows: built when the test runs, not carried through test discovery.
+    [MemberData(nameof(Unreadable), DisableDiscoveryEnumeration = true)]
     public void An_unreadable_file_gives_defaults_one_warning_and_a_kept_copy(string what, byte[] content)
     {
         File.WriteAllBytes(FilePath, content);

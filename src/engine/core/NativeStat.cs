@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Bumblefest.Engine.Content;
+namespace Bumblefest.Engine.Core;
 
 /// <summary>A path's file type from the system, without opening it.</summary>
 internal static partial class NativeStat

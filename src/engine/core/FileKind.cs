@@ -1,4 +1,4 @@
-namespace Bumblefest.Engine.Content;
+namespace Bumblefest.Engine.Core;
 
 /// <summary>What stands at a path, as far as a reader of files cares.</summary>
 public enum FileKind
@@ -16,6 +16,10 @@ public static class FileKinds
 {
     private const int RegularBits = 0x8000;
     private const int FolderBits = 0x4000;
+    private const int CharacterDeviceBits = 0x2000;
+
+    /// <summary>Whether a path names a character device (/dev/null, a terminal), links followed.</summary>
+    public static bool IsCharacterDevice(string path) => NativeStat.TypeBits(path) == CharacterDeviceBits;
 
     /// <summary>The kind of what a path names, links followed.</summary>
     public static FileKind Of(string path)
