@@ -87,7 +87,8 @@ public sealed class MenuScenesTests : IDisposable
             _run.Click("Scene " + scene);
             Assert.Equal(scene, Scene);
             _run.Step(30);
-            if (byEscape)
+            BackToMenu back = Named("Back To Menu").GetComponent<BackToMenu>()!;
+            if (byEscape && back.escapeKey)
             {
                 _run.Tap(KeyCode.Escape);
             }
@@ -98,7 +99,7 @@ public sealed class MenuScenesTests : IDisposable
 
             _run.Step();
             Assert.Equal(Menu, Scene);
-            byEscape = !byEscape;
+            byEscape = !byEscape || !back.escapeKey;
             _run.Step(2);
         }
     }
