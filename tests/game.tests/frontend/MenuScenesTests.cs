@@ -87,7 +87,7 @@ public sealed class MenuScenesTests : IDisposable
             _run.Click("Scene " + scene);
             Assert.Equal(scene, Scene);
             _run.Step(30);
-            BackToMenu back = _run.Runtime.Objects.Select(o => o.GetComponent<BackToMenu>()).First(b => b != null)!;
+            BackToMenu back = Named("Back To Menu").GetComponent<BackToMenu>()!;
             if (byEscape && back.escapeKey)
             {
                 _run.Tap(KeyCode.Escape);
@@ -99,7 +99,7 @@ public sealed class MenuScenesTests : IDisposable
 
             _run.Step();
             Assert.Equal(Menu, Scene);
-            byEscape = !byEscape;
+            byEscape = !byEscape || !back.escapeKey;
             _run.Step(2);
         }
     }
