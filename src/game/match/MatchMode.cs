@@ -23,9 +23,11 @@ public sealed class MatchMode
         string? course,
         Func<GameManager, GameObject?> holder,
         Func<GameManager, bool> isOn,
-        CameraFraming? framing = null)
+        CameraFraming? framing = null,
+        MatchProgress progress = MatchProgress.None)
     {
         Framing = framing;
+        Progress = progress;
         GameType = gameType;
         Name = name;
         Goal = goal;
@@ -59,6 +61,12 @@ public sealed class MatchMode
 
     /// <summary>How the match camera frames this mode's course; null for the scene's own follow view.</summary>
     public CameraFraming? Framing { get; }
+
+    /// <summary>What the progress panel shows while it is played.</summary>
+    public MatchProgress Progress { get; }
+
+    /// <summary>A name for settings keys: the card's title without its spaces ("MemoryFloor").</summary>
+    public string Key => Name.Replace(" ", string.Empty, StringComparison.Ordinal);
 
     /// <summary>The manager's holder of this mode's course, or null.</summary>
     public GameObject? HolderOf(GameManager manager) => _holder(manager);

@@ -27,7 +27,8 @@ public static class MatchModes
         1, "Memory Floor", "Remember the pictures, then stand on the one shown!", tags: false, clock: false, AutopilotGoal.MemoryFloor,
         "courses/MemoryFloor", static m => m.memoryFloorMapHolder, static m => m.isMemoryFloor,
         // High and drawn toward the board's middle, so all sixteen tiles and both banners stay in the frame.
-        new CameraFraming(new Vector3(0f, 15f, -15.5f), new Vector3(0f, 1f, 2f), CourseWeight: 0.8f));
+        new CameraFraming(new Vector3(0f, 15f, -15.5f), new Vector3(0f, 1f, 2f), CourseWeight: 0.8f),
+        MatchProgress.Rounds | MatchProgress.Field);
 
     public static readonly MatchMode MemoryDoor = new(
         -1, "Memory Door", "Remember the way through!", tags: false, clock: false, AutopilotGoal.Stay,
@@ -35,15 +36,15 @@ public static class MatchModes
 
     public static readonly MatchMode ObstacleCourse = new(
         2, "Obstacle Course", "Reach the finish line!", tags: false, clock: false, AutopilotGoal.Objective,
-        "courses/ObstacleCourse", static m => m.obstacleCourseMap, static m => m.isObstacleCourse);
+        "courses/ObstacleCourse", static m => m.obstacleCourseMap, static m => m.isObstacleCourse, progress: MatchProgress.Place);
 
     public static readonly MatchMode SpinningJump = new(
         3, "Spinning Jump", "Stay on the arena longer than every bot!", tags: false, clock: false, AutopilotGoal.ArenaMiddle,
-        "courses/SpinningArena", static m => m.spinningJumpMap, static m => m.isSpinningJump);
+        "courses/SpinningArena", static m => m.spinningJumpMap, static m => m.isSpinningJump, progress: MatchProgress.Field);
 
     public static readonly MatchMode FruitDrop = new(
         4, "Fruit Drop", "Reach the finish line without falling off!", tags: false, clock: false, AutopilotGoal.Objective,
-        "courses/FruitDrop", static m => m.fruitDropMap, static m => m.isFruitDrop);
+        "courses/FruitDrop", static m => m.fruitDropMap, static m => m.isFruitDrop, progress: MatchProgress.Place | MatchProgress.Field);
 
     /// <summary>In the order the manager's set-up tests the flags: the first one up is the match's mode.</summary>
     private static readonly MatchMode[] _precedence = { MultiTag, SingleTag, MemoryFloor, MemoryDoor, ObstacleCourse, SpinningJump, FruitDrop };

@@ -106,7 +106,7 @@ public sealed class ArenaSceneTests : IDisposable
         // Whoever is swept off falls into the zone below, wherever they leave the floor.
         var zones = new List<Collider>();
         arena.GetComponentsInChildren(zones);
-        Collider offGround = zones.Single(z => z.CompareTag("OffGround"));
+        Collider offGround = zones.Single(z => z.CompareTag("OffGround") && z.Bounds.Max.Y < FloorTop);
         Assert.True(offGround.IsTrigger);
         Assert.True(offGround.Bounds.Min.X < -20f && offGround.Bounds.Max.X > 20f && offGround.Bounds.Min.Z < -20f && offGround.Bounds.Max.Z > 20f);
     }

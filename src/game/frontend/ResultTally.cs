@@ -1,0 +1,98 @@
+using Bumblefest.Engine.Settings;
+using Bumblefest.Game.Match;
+
+namespace Bumblefest.Game.Frontend;
+
+/// <summary>
+/// The results kept in the settings file under keys of our own: per mode of the rotation
+/// "Results.&lt;Mode&gt;.Won" and "Results.&lt;Mode&gt;.Played" (<see cref="MatchMode.Key"/>), and the last match
+/// under "Results.Last.*". Nothing else is touched. Values a hand or an old build left out of range are read
+/// as the nearest sensible ones (counts of at least 0, won at most played), and a last match whose mode is
+/// not one of the rotation reads as none.
+/// </summary>
+public static class ResultTally
+{
+    public const string LastModeKey = "Results.Last.Mode";
+    public const string LastWonKey = "Results.Last.Won";
+    public const string LastSecondsKey = "Results.Last.Seconds";
+    public const string LastPlaceKey = "Results.Last.Place";
+    public const string LastFieldKey = "Results.Last.Field";
+    public const string LastLeftKey = "Results.Last.Left";
+
+    public static string WonKey(MatchMode mode) => "Results." + mode.Key + ".Won";
+
+    public static string PlayedKey(MatchMode mode) => "Results." + mode.Key + ".Played";
+
+    /// <summary>The tally of one mode, repaired where the stored values make no sense.</summary>
+    public static ModeTally Read(MatchMode mode)
+    {
+        int played = Math.Max(0, PlayerPrefs.GetInt(PlayedKey(mode), 0));
+        int won = Math.Clamp(PlayerPrefs.GetInt(WonKey(mode), 0), 0, played);
+        return new ModeTally(won, played);
+    }
+
+    /// <summary>Counts a finished match of a rotation mode and keeps it as the last one; other modes are not kept.</summary>
+    public static void Record(MatchResult result)
+    {
+        if (!InRotation(result.Mode))
+        {
+            return;
+        }
+
+        ModeTally t = Read(result.Mode);
+        int played = t.Played == int.MaxValue ? t.Played : t.Played + 1;
+        PlayerPrefs.SetInt(PlayedKey(result.Mode), played);
+        PlayerPrefs.SetInt(WonKey(result.Mode), result.Won && t.Won < played ? t.Won + 1 : t.Won);
+        PlayerPrefs.SetInt(LastModeKey, result.Mode.GameType);
+        PlayerPrefs.SetInt(LastWonKey, result.Won ? 1 : 0);
+        PlayerPrefs.SetInt(LastSecondsKey, result.Seconds);
+        PlayerPrefs.SetInt(LastPlaceKey, result.Place);
+        PlayerPrefs.SetInt(LastFieldKey, result.Field);
+        PlayerPrefs.SetInt(LastLeftKey, result.Left);
+    }
+
+    /// <summary>
+    /// A later result of the same match replaced the recorded one (a fall, then the last round's win, within the
+    /// two seconds before the scene is left): the match counts as played once, with the result that stands.
+    /// </summary>
+    public static void Revise(MatchResult result)
+    {
+        if (!InRotation(result.Mode))
+        {
+            return;
+        }
+
+        ModeTally t = Read(result.Mode);
+        bool wasWon = PlayerPrefs.GetInt(LastWonKey, 0) == 1;
+        if (wasWon != result.Won)
+        {
+            PlayerPrefs.SetInt(WonKey(result.Mode), Math.Clamp(t.Won + (result.Won ? 1 : -1), 0, t.Played));
+        }
+
+        PlayerPrefs.SetInt(LastWonKey, result.Won ? 1 : 0);
+        PlayerPrefs.SetInt(LastSecondsKey, result.Seconds);
+        PlayerPrefs.SetInt(LastPlaceKey, result.Place);
+        PlayerPrefs.SetInt(LastLeftKey, result.Left);
+    }
+
+    /// <summary>The last match kept, or null when none is (or its mode is not one of the rotation).</summary>
+    public static MatchResult? ReadLast()
+    {
+        MatchMode mode = MatchModes.ForGameType(PlayerPrefs.GetInt(LastModeKey, -1));
+        if (mode == MatchModes.None)
+        {
+            return null;
+        }
+
+        int field = Math.Max(0, PlayerPrefs.GetInt(LastFieldKey, 0));
+        return new MatchResult(
+            mode,
+            PlayerPrefs.GetInt(LastWonKey, 0) == 1,
+            Math.Max(0, PlayerPrefs.GetInt(LastSecondsKey, 0)),
+            Math.Clamp(PlayerPrefs.GetInt(LastPlaceKey, 0), 0, field),
+            field,
+            Math.Clamp(PlayerPrefs.GetInt(LastLeftKey, 0), 0, field));
+    }
+
+    private static bool InRotation(MatchMode mode) => mode.GameType >= 0 && MatchModes.ForGameType(mode.GameType) == mode;
+}
