@@ -98,6 +98,11 @@ public static class Host
             return BadInput;
         }
 
+        if (options.ReplayPath != null)
+        {
+            return ReplayHost.Play(runtime, options);
+        }
+
         string? first = options.Scene ?? (scenes?.BuildList.Count > 0 ? scenes.BuildList[0] : null);
         if (first == null)
         {
@@ -148,7 +153,7 @@ public static class Host
         return exit;
     }
 
-    private static int RunWindowed(EngineRuntime runtime, HostOptions options)
+    internal static int RunWindowed(EngineRuntime runtime, HostOptions options)
     {
         var window = new WindowOptions
         {
@@ -179,7 +184,8 @@ public static class Host
     {
         string bindingsFile = (options.ContentPath != null ? Path.Combine(options.ContentPath, "input.json") : InputBindings.FindDefaultFile())
             ?? throw new InvalidDataException("content/input.json was not found beside the program or above it.");
-        runtime.AddSystem(InputSystem.Create(window: !options.Headless, InputBindings.Load(bindingsFile), options.InputScript));
+        IInputBackend device = ReplayHost.Record(runtime, options, InputSystem.CreateBackend(window: !options.Headless, options.InputScript));
+        runtime.AddSystem(new InputSystem(device, InputBindings.Load(bindingsFile)));
         runtime.AddSystem(AudioSystem.Create(window: !options.Headless));
     }
 

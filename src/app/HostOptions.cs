@@ -18,6 +18,7 @@ public sealed record HostOptions
           --screenshot PATH     write a PNG of the last frame (with --frames) and exit
           --input-script FILE   scripted input: frame-numbered key and axis events
           --autopilot           a simple brain plays: steers the player, presses Play in the menu
+          --replay FILE         play a recorded match (headless: prints a summary line and exits)
           --room-server         run the online room server alone, headless (no game), until stopped
           --port N              with --room-server: its UDP port (default: the stored room settings')
           --help                this text
@@ -44,6 +45,8 @@ public sealed record HostOptions
     public string? InputScript { get; init; }
 
     public bool Autopilot { get; init; }
+
+    public string? ReplayPath { get; init; }
 
     public bool RoomServer { get; init; }
 
@@ -81,6 +84,7 @@ public sealed record HostOptions
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--input-script" => o with { InputScript = Value() },
                 "--autopilot" => o with { Autopilot = true },
+                "--replay" => o with { ReplayPath = Value() },
                 "--room-server" => o with { RoomServer = true },
                 "--port" => o with { Port = UdpPort(a, Value()) },
                 "--help" or "-h" => o with { Help = true },
@@ -91,6 +95,11 @@ public sealed record HostOptions
         if (o.ScreenshotPath != null && o.Headless)
         {
             throw new FormatException("--screenshot needs a window; drop --headless");
+        }
+
+        if (o.ReplayPath != null && (o.Scene != null || o.InputScript != null || o.Autopilot || o.RoomServer || o.ScreenshotPath != null))
+        {
+            throw new FormatException("--replay plays the recorded input and scene; drop --scene, --input-script, --autopilot, --room-server and --screenshot");
         }
 
         if (o.Port != null && !o.RoomServer)
