@@ -102,6 +102,11 @@ public static class Host
             return BadInput;
         }
 
+        if (options.ReplayPath != null)
+        {
+            return ReplayHost.Play(runtime, options);
+        }
+
         string? first = options.Scene ?? (scenes?.BuildList.Count > 0 ? scenes.BuildList[0] : null);
         if (first == null)
         {
@@ -152,7 +157,7 @@ public static class Host
         return exit;
     }
 
-    private static int RunWindowed(EngineRuntime runtime, HostOptions options)
+    internal static int RunWindowed(EngineRuntime runtime, HostOptions options)
     {
         var window = new WindowOptions
         {
@@ -183,7 +188,9 @@ public static class Host
     {
         string bindingsFile = ContentPaths.FindFile("input.json", options.ContentPath)
             ?? throw new InvalidDataException("content/input.json was not found beside the program or above it.");
-        runtime.AddSystem(InputSystem.Create(window: !options.Headless, InputBindings.Load(bindingsFile), options.InputScript));
+        InputBindings bindings = InputBindings.Load(bindingsFile);
+        IInputBackend device = ReplayHost.Record(runtime, options, InputSystem.CreateBackend(window: !options.Headless, bindings, options.InputScript));
+        runtime.AddSystem(new InputSystem(device, bindings));
         runtime.AddSystem(AudioSystem.Create(window: !options.Headless));
     }
 

@@ -21,6 +21,7 @@ public sealed record HostOptions
           --input-script FILE   scripted input: frame-numbered key and axis events
           --autopilot           a simple brain plays: steers the player, presses Play in the menu
           --verbose             every log line on the console too (default: warnings and errors)
+          --replay FILE         play a recorded match (headless: prints a summary line and exits)
           --room-server         run the online room server alone, headless (no game), until stopped
           --port N              with --room-server: its UDP port (default: the stored room settings')
           --help                this text
@@ -58,6 +59,7 @@ public sealed record HostOptions
 
     /// <summary>Every log line on the console, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
+    public string? ReplayPath { get; init; }
 
     public bool RoomServer { get; init; }
 
@@ -96,6 +98,7 @@ public sealed record HostOptions
                 "--input-script" => o with { InputScript = PathValue(a, Value()) },
                 "--autopilot" => o with { Autopilot = true },
                 "--verbose" => o with { Verbose = true },
+                "--replay" => o with { ReplayPath = Value() },
                 "--room-server" => o with { RoomServer = true },
                 "--port" => o with { Port = UdpPort(a, Value()) },
                 "--help" or "-h" => o with { Help = true },
@@ -106,6 +109,11 @@ public sealed record HostOptions
         if (o.ScreenshotPath != null && o.Headless)
         {
             throw new FormatException("--screenshot needs a window; drop --headless");
+        }
+
+        if (o.ReplayPath != null && (o.Scene != null || o.InputScript != null || o.Autopilot || o.RoomServer || o.ScreenshotPath != null))
+        {
+            throw new FormatException("--replay plays the recorded input and scene; drop --scene, --input-script, --autopilot, --room-server and --screenshot");
         }
 
         if (o.Port != null && !o.RoomServer)

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Input;
+using Bumblefest.Engine.Settings;
+using Bumblefest.Game.Match;
 
 namespace Bumblefest.Bench.Match;
 
@@ -12,7 +14,7 @@ internal static class MatchesCommand
 {
     private static bool _visitReported;
 
-    [BenchCommand("matches", "seeded headless matches per mode, autopilot: --runs N (20) --seed S (1) --mode M (all) --max-seconds T (300) --bots B (scene) --detail --content-physics --fixed-step S (0.02) --visit SCENE (none) --visit-frames N (240) --visit-keep-clock")]
+    [BenchCommand("matches", "seeded headless matches per mode, autopilot: --runs N (20) --seed S (1) --mode M (all) --max-seconds T (300) --bots B (scene) --detail --content-physics --fixed-step S (0.02) --visit SCENE (none) --visit-frames N (240) --visit-keep-clock --bot-skill L (stored: normal)")]
     public static int Run(string[] args)
     {
         int runs = MatchArgs.Int(args, "--runs", 20);
@@ -23,6 +25,12 @@ internal static class MatchesCommand
         string? visit = MatchArgs.Text(args, "--visit");
         int visitFrames = MatchArgs.Int(args, "--visit-frames", 240);
         bool keepClock = MatchArgs.Flag(args, "--visit-keep-clock");
+        int skill = MatchArgs.Int(args, "--bot-skill", -1);
+        if (skill is < -1 or > BotSkill.Hard)
+        {
+            Console.Error.WriteLine("--bot-skill takes 0 (easy), 1 (normal) or 2 (hard)");
+            return 2;
+        }
 
         // Physics step lengths other than the default, to tell which ones the game's matches still end with.
         float fixedStep = (float)MatchArgs.Double(args, "--fixed-step", Time.DefaultFixedDeltaTime);
@@ -32,6 +40,11 @@ internal static class MatchesCommand
         bool deterministic = !MatchArgs.Flag(args, "--content-physics");
         double maxSeconds = MatchArgs.Double(args, "--max-seconds", 300);
         int maxFrames = (int)Math.Ceiling(maxSeconds / HeadlessGame.FrameTime);
+
+        if (skill >= 0)
+        {
+            Console.WriteLine($"bot skill: {skill} (stored before each match)");
+        }
 
         Console.WriteLine($"physics solve order: {(deterministic ? "deterministic (forced; runs repeat)" : "as content/physics.json")}");
         if (visit != null)
@@ -52,7 +65,7 @@ internal static class MatchesCommand
             var rows = new List<MatchRow>();
             for (int r = 0; r < runs; r++)
             {
-                rows.Add(Play(mode, seed + r, bots, deterministic, maxFrames, log, detail, fixedStep, visit, visitFrames, keepClock));
+                rows.Add(Play(mode, seed + r, bots, deterministic, maxFrames, log, detail, fixedStep, visit, visitFrames, keepClock, skill));
             }
 
             MatchRow.PrintTable(Console.Out, $"mode {mode} ({MatchWatch.ModeNameOf(mode)}), {runs} runs from seed {seed}, limit {maxSeconds:0} s", rows);
@@ -68,7 +81,7 @@ internal static class MatchesCommand
         return 0;
     }
 
-    private static MatchRow Play(int mode, int seed, int bots, bool deterministic, int maxFrames, LogTally log, bool detail, float fixedStep, string? visit, int visitFrames, bool keepClock)
+    private static MatchRow Play(int mode, int seed, int bots, bool deterministic, int maxFrames, LogTally log, bool detail, float fixedStep, string? visit, int visitFrames, bool keepClock, int skill)
     {
         int errorsBefore = log.Errors;
         using var game = new HeadlessGame(seed, bots, autopilot: true, deterministic, visit != null ? VisitKeys(visitFrames) : null);
@@ -81,6 +94,11 @@ internal static class MatchesCommand
             if (visit != null)
             {
                 Visit(game, seed, visit, visitFrames, keepClock);
+            }
+
+            if (skill >= 0)
+            {
+                PlayerPrefs.SetInt(BotSkill.Key, skill);
             }
 
             long start = Stopwatch.GetTimestamp();

@@ -85,6 +85,35 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>When set, each frame adds its phase and system costs here (benchmarks, the debug overlay).</summary>
     public FrameProfile? Profile { get; set; }
 
+    /// <summary>
+    /// When set, <see cref="Tick"/> hands each of the host's frames to it instead of running one frame (a replay
+    /// playing back runs its recorded frames, none while paused). Set or cleared between frames.
+    /// </summary>
+    public IFrameDriver? Driver { get; set; }
+
+    /// <summary>One frame of the host's loop, of the given real length in seconds: the driver's, or <see cref="Frame"/>.</summary>
+    public void Tick(float realDeltaTime)
+    {
+        if (Driver is { } driver)
+        {
+            driver.Tick(this, realDeltaTime);
+        }
+        else
+        {
+            Frame(realDeltaTime);
+        }
+    }
+
+    /// <summary>Draws the scene as it stands without running a frame (a paused replay); nothing when not drawing.</summary>
+    public void Redraw()
+    {
+        Current = this;
+        if (Drawing)
+        {
+            RunSystems(SystemPhase.Draw, null);
+        }
+    }
+
     /// <summary>Runs one frame of the given real length in seconds.</summary>
     public void Frame(float realDeltaTime)
     {

@@ -27,6 +27,20 @@ public static class Random
         _s3 = SplitMix(ref x);
     }
 
+    /// <summary>The generator's whole state (a replay restores it to repeat the draws that follow).</summary>
+    public static RandomState State
+    {
+        get => new(Seed, _s0, _s1, _s2, _s3);
+        set
+        {
+            Seed = value.Seed;
+            _s0 = value.S0;
+            _s1 = value.S1;
+            _s2 = value.S2;
+            _s3 = value.S3;
+        }
+    }
+
     /// <summary>Uniform real in [0, 1], both ends included.</summary>
     public static float Value => (NextUInt() >> 8) * InvMax24;
 

@@ -22,6 +22,9 @@ public static class Time
     /// <summary>Scaled length of the current frame, also inside fixed steps.</summary>
     public static float FrameDeltaTime { get; private set; }
 
+    /// <summary>Real length of the current frame as the host measured it, before the clamp (0 for a bad value).</summary>
+    public static float RealDeltaTime { get; private set; }
+
     /// <summary>Real length of the current frame after the clamp, not scaled.</summary>
     public static float UnscaledDeltaTime { get; private set; }
 
@@ -104,6 +107,7 @@ public static class Time
         _maximumDeltaTime = DefaultMaximumDeltaTime;
         FrameDeltaTime = 0f;
         UnscaledDeltaTime = 0f;
+        RealDeltaTime = 0f;
         FrameTimeExact = 0d;
         FixedTimeExact = 0d;
         UnscaledTimeExact = 0d;
@@ -119,6 +123,7 @@ public static class Time
             realDeltaTime = 0f;
         }
 
+        RealDeltaTime = realDeltaTime;
         float clamped = MathF.Min(realDeltaTime, _maximumDeltaTime);
         FrameCount++;
         UnscaledDeltaTime = clamped;
@@ -126,6 +131,36 @@ public static class Time
         UnscaledTimeExact += clamped;
         FrameTimeExact += FrameDeltaTime;
         return FrameDeltaTime;
+    }
+
+    /// <summary>The clock between frames: what a replay restores so that the frames that follow repeat exactly.</summary>
+    internal static ClockState Capture() => new()
+    {
+        FrameTime = FrameTimeExact,
+        FixedTime = FixedTimeExact,
+        UnscaledTime = UnscaledTimeExact,
+        FrameCount = FrameCount,
+        FixedDeltaTime = _fixedDeltaTime,
+        TimeScale = _timeScale,
+        MaximumDeltaTime = _maximumDeltaTime,
+        FrameDeltaTime = FrameDeltaTime,
+        UnscaledDeltaTime = UnscaledDeltaTime,
+    };
+
+    /// <summary>Puts back a clock taken by <see cref="Capture"/>; call between frames only.</summary>
+    internal static void Restore(in ClockState c)
+    {
+        FrameTimeExact = c.FrameTime;
+        FixedTimeExact = c.FixedTime;
+        UnscaledTimeExact = c.UnscaledTime;
+        FrameCount = c.FrameCount;
+        FixedDeltaTime = c.FixedDeltaTime;
+        TimeScale = c.TimeScale;
+        MaximumDeltaTime = c.MaximumDeltaTime;
+        FrameDeltaTime = c.FrameDeltaTime;
+        UnscaledDeltaTime = c.UnscaledDeltaTime;
+        RealDeltaTime = c.UnscaledDeltaTime;
+        InFixedStep = false;
     }
 
     /// <summary>True while the fixed steps lag the frame clock by at least one step.</summary>

@@ -30,7 +30,13 @@ public sealed class InputSystem : IEngineSystem
     /// <summary>Runs before every other system.</summary>
     public int Order => -1000;
 
+    /// <summary>The devices (or script) the system was made with; cursor changes always go here.</summary>
     public IInputBackend Backend { get; }
+
+    /// <summary>
+    /// When set, polled instead of <see cref="Backend"/> (a replay playing back); set and cleared between frames.
+    /// </summary>
+    public IInputBackend? Override { get; set; }
 
     public InputBindings Bindings { get; }
 
@@ -40,13 +46,13 @@ public sealed class InputSystem : IEngineSystem
     /// <summary>
     /// The system a host uses: the window's devices for a window run; a script, or nothing, for a headless run.
     /// </summary>
-    public static InputSystem Create(bool window, InputBindings bindings, string? scriptPath = null)
-    {
-        IInputBackend backend = scriptPath != null
-            ? new ScriptedInputBackend(InputScript.Load(scriptPath, bindings))
-            : window ? new RaylibInputBackend() : new NullInputBackend();
-        return new InputSystem(backend, bindings);
-    }
+    public static InputSystem Create(bool window, InputBindings bindings, string? scriptPath = null) =>
+        new(CreateBackend(window, bindings, scriptPath), bindings);
+
+    /// <summary>The backend <see cref="Create"/> picks: a script if one is given, else the window's devices or nothing.</summary>
+    public static IInputBackend CreateBackend(bool window, InputBindings bindings, string? scriptPath = null) => scriptPath != null
+        ? new ScriptedInputBackend(InputScript.Load(scriptPath, bindings))
+        : window ? new RaylibInputBackend() : new NullInputBackend();
 
     public void BeginFrame()
     {
@@ -67,7 +73,7 @@ public sealed class InputSystem : IEngineSystem
         state.BeginFrame();
         _frame.State = state;
         _frame.Number = Time.FrameCount + 1;
-        Backend.Poll(_frame);
+        (Override ?? Backend).Poll(_frame);
         Bindings.Evaluate(_frame, Time.UnscaledDeltaTime);
     }
 

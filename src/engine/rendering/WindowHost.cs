@@ -37,7 +37,7 @@ public static class WindowHost
             float dt = options.FixedFrameTime > 0f ? options.FixedFrameTime : (float)(now - last);
             last = now;
             window.BeginFrame();
-            runtime.Frame(window.FrameCount == 0 && options.FixedFrameTime <= 0f ? 1f / 60f : dt);
+            runtime.Tick(window.FrameCount == 0 && options.FixedFrameTime <= 0f ? 1f / 60f : dt);
             window.HandleWindowKeys();
             int frame = window.FrameCount + 1;
             if (options.ScreenshotPath != null && frame >= options.ScreenshotFrame)

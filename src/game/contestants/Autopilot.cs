@@ -27,16 +27,17 @@ public sealed class Autopilot : IEngineSystem
     private Joystick? _stick;
 
     /// <summary>Its own generator, so its mistakes leave the game's draws as they are; seeded, so runs repeat.</summary>
-    private readonly System.Random _mind;
+    private System.Random _mind;
 
     /// <summary>An autopilot whose own choices (its memory-floor mistakes) follow the given seed: the run's seed.</summary>
     public Autopilot(int seed = 1)
     {
-        // Its own generator on purpose (see _mind): the ban on new generators is for the game's rules.
-#pragma warning disable RS0030
-        _mind = new System.Random(seed);
-#pragma warning restore RS0030
+        Seed = seed;
+        _mind = NewMind(seed);
     }
+
+    /// <summary>The seed its own generator starts from, again at every scene load.</summary>
+    public int Seed { get; }
 
     /// <summary>How often, after the pictures of a memory-floor round, it runs to a random tile instead of the target.</summary>
     public double MisrememberChance { get; set; } = 0.08;
@@ -46,6 +47,30 @@ public sealed class Autopilot : IEngineSystem
 
     /// <summary>After input (−1000), before the UI (100).</summary>
     public int Order => 50;
+
+    /// <summary>
+    /// Every scene starts it afresh (timers, path, its generator from its seed), so a match plays the same whatever
+    /// came before it, and a replay that sets up a new autopilot repeats the recorded one.
+    /// </summary>
+    public void SceneLoaded()
+    {
+        _path.Clear();
+        _corners.Clear();
+        _replanTimer = 0f;
+        _stuckTimer = 0f;
+        _menuTimer = 0f;
+        _jumpTimer = 0f;
+        _jumpHeld = false;
+        _wasShowing = false;
+        _guess = null;
+        _stick = null;
+        _mind = NewMind(Seed);
+    }
+
+    // Its own generator on purpose (see _mind): the ban on new generators is for the game's rules.
+#pragma warning disable RS0030
+    private static System.Random NewMind(int seed) => new(seed);
+#pragma warning restore RS0030
 
     public void BeginFrame()
     {

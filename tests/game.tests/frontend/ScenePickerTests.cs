@@ -29,13 +29,18 @@ public sealed class ScenePickerTests
         public IReadOnlyList<GameObject> Build(string sceneName) => _inner.Build(sceneName);
     }
 
+    // As many scenes appended as the panel has free places, give or take one.
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(9, false)]
-    [InlineData(10, true)]
-    public void Appended_scenes_get_buttons_in_build_order_and_those_past_the_panels_places_are_named_in_a_warning(int extra, bool overflow)
+    [InlineData(-1, false)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void Appended_scenes_get_buttons_in_build_order_and_those_past_the_panels_places_are_named_in_a_warning(int beyondFree, bool overflow)
     {
         GameModule.Register();
+        var shippedList = new ContentSceneSource(ContentPaths.FindRoot()!).BuildList;
+        var probe = new ScenePicker();
+        int free = (probe.columns * probe.rows) - (shippedList.Count - 2);
+        int extra = free + beyondFree;
         using var run = new SceneRunner(scenes: new LongerBuildList(extra));
         MainMenuManager.instance = null;
         run.Load("MainMenu_5");
