@@ -68,6 +68,7 @@ public static class Host
         // Compiles the game's code behind the menu, so the first match does not stop to compile it.
         CodeWarmup.Start(new[] { typeof(EngineRuntime).Assembly, PhysicsWorld.LibraryAssembly, typeof(GameModule).Assembly });
         PlayerPrefs.Store = SettingsStore.Open(options.SettingsPath ?? SettingsStore.DefaultPath());
+        StartupSettings.Apply();
         ISceneSource? scenes;
         try
         {
@@ -166,6 +167,7 @@ public static class Host
             MaxFrames = options.ScreenshotPath == null ? options.Frames ?? 0 : 0,
             FixedFrameTime = options.ScreenshotPath != null ? 1f / 60f : 0f,
         };
+        StartupSettings.FillWindow(window);
         runtime.SceneLoadFailed += (name, _) => ReturnToMenu(runtime, name);
         return WindowHost.Run(runtime, window);
     }

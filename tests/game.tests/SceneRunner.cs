@@ -39,5 +39,6 @@ public sealed class SceneRunner : EngineRunner
     {
         AdsManager.instance = null;
         GameManager.instance = null;
+        GameSettings.ResetApplied();
     }
 }

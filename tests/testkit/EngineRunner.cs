@@ -1,8 +1,10 @@
 using System.Numerics;
+using Bumblefest.Engine.Audio;
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Input;
 using Bumblefest.Engine.Packages.Ads;
 using Bumblefest.Engine.Settings;
+using Bumblefest.Engine.UI;
 
 namespace Bumblefest.Testing;
 
@@ -37,6 +39,7 @@ public class EngineRunner : IDisposable
         Random.InitState(seed);
         Input.State = new InputState();
         PlayerPrefs.Store = SettingsStore.InMemory();
+        ResetVolumesAndScale();
         Application.ResetQuit();
         _onLine = (level, text) => _log.Add(new LogLine(level, text));
         Debug.LineLogged += _onLine;
@@ -210,11 +213,20 @@ public class EngineRunner : IDisposable
         Debug.LineLogged -= _onLine;
         Input.State = new InputState();
         PlayerPrefs.Store = SettingsStore.InMemory();
+        ResetVolumesAndScale();
         Application.ResetQuit();
         List<string> errors = Lines(LogLevel.Error);
         if (!AllowErrors && errors.Count > 0)
         {
             throw new InvalidOperationException("Errors were logged:\n" + string.Join('\n', errors));
         }
+    }
+
+    /// <summary>The player's volumes and UI scale are process-wide: every test starts at full volume and scale 1.</summary>
+    private static void ResetVolumesAndScale()
+    {
+        AudioListener.Volume = 1f;
+        AudioMixer.Reset();
+        Canvas.UiScale = 1f;
     }
 }

@@ -124,6 +124,9 @@ public sealed class AudioSource : Behaviour
 
     public AudioRolloffMode RolloffMode { get; set; } = AudioRolloffMode.Logarithmic;
 
+    /// <summary>The bus whose volume applies (<see cref="AudioMixer"/>): music, or effects for everything else.</summary>
+    public AudioBus Bus { get; set; } = AudioBus.Effects;
+
     /// <summary>
     /// Whether the clip of <see cref="Play"/> or a one-shot is sounding: true from Play until the clip's length
     /// has passed at the source's pitch (never, when looping) or until <see cref="Stop"/>.
@@ -178,7 +181,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// <summary>Volume the last mix gave this source (after distance fading and the listener volume).</summary>
+    /// <summary>Volume the last mix gave this source (after distance fading, its bus and the master volume).</summary>
     internal float MixedVolume { get; private set; }
 
     /// <summary>Pan the last mix gave this source (−1 left .. 1 right).</summary>
@@ -298,7 +301,7 @@ public sealed class AudioSource : Behaviour
             doppler = AudioMath.Doppler(position, velocity, listener.Position, listener.Velocity, _dopplerLevel * _spatialBlend);
         }
 
-        gain *= AudioListener.Volume;
+        gain *= AudioMixer.Volume(Bus) * AudioListener.Volume;
         MixedVolume = gain;
         MixedPan = pan;
         MixedPitch = _pitch * doppler;

@@ -83,16 +83,14 @@ public sealed class GameWindow : IDisposable
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Math.Max(0, options.FrameRateCap));
+        FrameCap = Math.Max(0, options.FrameRateCap);
+        Raylib.SetTargetFPS(FrameCap);
         Raylib.SetWindowMinSize(320, 180);
-        if (options.Fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-
-        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var window = new GameWindow(options, new RaylibRenderer());
         _open = window;
+        SetMode(options.Mode);
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Debug.Log($"window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {Mode}, vsync {(VSync ? "on" : "off")}, frame cap {FrameCap}");
         return window;
     }
 
@@ -158,6 +156,83 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>Whether the window is in borderless fullscreen.</summary>
     public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Whether a window is open in this process (the settings below act on it; without one they do nothing).</summary>
+    public static bool IsOpen => _open != null;
+
+    /// <summary>The window's mode as the window layer reports it (its state flags); windowed when no window is open.</summary>
+    public static WindowMode Mode =>
+        _open == null ? WindowMode.Windowed
+        : Raylib.IsWindowState(ConfigFlags.FullscreenMode) ? WindowMode.Fullscreen
+        : Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Borderless
+        : WindowMode.Windowed;
+
+    /// <summary>Whether the window waits for the display's refresh, by its state flag; false when no window is open.</summary>
+    public static bool VSync => _open != null && Raylib.IsWindowState(ConfigFlags.VSyncHint);
+
+    /// <summary>The frame cap last set on the open window (0 = none).</summary>
+    public static int FrameCap { get; private set; }
+
+    /// <summary>Switches the open window to a mode: leaves the current one first (raylib toggles each separately).</summary>
+    public static void SetMode(WindowMode mode)
+    {
+        if (_open == null || mode == Mode)
+        {
+            return;
+        }
+
+        if (Raylib.IsWindowState(ConfigFlags.FullscreenMode))
+        {
+            Raylib.ToggleFullscreen();
+        }
+
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (mode == WindowMode.Borderless)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+        else if (mode == WindowMode.Fullscreen)
+        {
+            // Exclusive fullscreen keeps the window's size as the video mode; the monitor's own resolution is wanted.
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+    }
+
+    /// <summary>Turns waiting for the display's refresh on or off on the open window.</summary>
+    public static void SetVSync(bool on)
+    {
+        if (_open == null || on == VSync)
+        {
+            return;
+        }
+
+        if (on)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    /// <summary>Caps the open window's frame rate (0 = no cap beyond vertical sync).</summary>
+    public static void SetFrameCap(int framesPerSecond)
+    {
+        if (_open == null)
+        {
+            return;
+        }
+
+        FrameCap = Math.Max(0, framesPerSecond);
+        Raylib.SetTargetFPS(FrameCap);
+    }
 
     /// <summary>Writes the frame being drawn to a PNG (call between begin and end); logs and returns false on failure.</summary>
     public bool SaveScreenshot(string path)

@@ -17,8 +17,8 @@ public sealed class WindowOptions
     /// <summary>Most frames per second (0 = no cap beyond vertical sync).</summary>
     public int FrameRateCap { get; set; }
 
-    /// <summary>Start in borderless fullscreen (F11 or Alt+Enter toggle it at run time).</summary>
-    public bool Fullscreen { get; set; }
+    /// <summary>How the window opens (F11 or Alt+Enter toggle borderless fullscreen at run time).</summary>
+    public WindowMode Mode { get; set; } = WindowMode.Windowed;
 
     /// <summary>Open without showing the window (tests and screenshots under a virtual display); drawing and read-back work as usual.</summary>
     public bool Hidden { get; set; }

@@ -14,6 +14,14 @@ namespace Bumblefest.Engine.UI;
 public sealed class Canvas : Behaviour, IRegistered
 {
     private static Canvas[] _sorted = new Canvas[8];
+    private static float _uiScale = 1f;
+
+    /// <summary>The player's UI size, 0.5..2 (1 = as laid out): multiplies every canvas's <see cref="ScaleFactor"/>.</summary>
+    public static float UiScale
+    {
+        get => _uiScale;
+        set => _uiScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
 
     /// <summary>The layout size in reference pixels that is scaled to the screen.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
@@ -24,7 +32,7 @@ public sealed class Canvas : Behaviour, IRegistered
     /// <summary>Draw order among canvases; higher draws on top and gets the pointer first.</summary>
     public int SortOrder { get; set; }
 
-    /// <summary>Screen pixels per reference pixel at the current screen size.</summary>
+    /// <summary>Screen pixels per reference pixel at the current screen size, times <see cref="UiScale"/>.</summary>
     public float ScaleFactor
     {
         get
@@ -32,7 +40,7 @@ public sealed class Canvas : Behaviour, IRegistered
             float wx = Screen.Width / MathF.Max(1f, ReferenceResolution.X);
             float hy = Screen.Height / MathF.Max(1f, ReferenceResolution.Y);
             float m = Math.Clamp(Match, 0f, 1f);
-            return MathF.Pow(wx, 1f - m) * MathF.Pow(hy, m);
+            return MathF.Pow(wx, 1f - m) * MathF.Pow(hy, m) * _uiScale;
         }
     }
 

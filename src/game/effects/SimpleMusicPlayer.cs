@@ -32,6 +32,13 @@ public sealed class SimpleMusicPlayer : Behaviour
     protected override void Start()
     {
         audioSource ??= GetComponent<AudioSource>();
+
+        // What this plays is music: the music volume governs it.
+        if (audioSource != null)
+        {
+            audioSource.Bus = AudioBus.Music;
+        }
+
         DisplayTitle();
     }
 

@@ -9,7 +9,8 @@ namespace Bumblefest.Game.Frontend;
 /// <summary>
 /// The match's pause menu: Escape (or a pad's Start, or the on-screen pause button) stops game time and shows
 /// the menu; Resume or Escape again goes on; Menu goes back to the main menu. Not offered once the match has
-/// a result or while an ad break shows. Leaving the scene gives game time back.
+/// a result or while an ad break shows. Settings opens the settings screen over the menu (Escape then closes
+/// that first). Leaving the scene gives game time back.
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
@@ -19,6 +20,8 @@ public sealed class PauseMenu : Behaviour
     public GameObject? panel;
     public Button? resumeButton;
     public Button? menuButton;
+    public Button? settingsButton;
+    public SettingsScreen? settings;
 
     /// <summary>The small on-screen button that opens the menu.</summary>
     public Button? pauseButton;
@@ -26,6 +29,7 @@ public sealed class PauseMenu : Behaviour
     private readonly Action _resume;
     private readonly Action _toMenu;
     private readonly Action _pause;
+    private readonly Action _openSettings;
     private float _scaleBefore = 1f;
 
     public PauseMenu()
@@ -33,6 +37,7 @@ public sealed class PauseMenu : Behaviour
         _resume = Resume;
         _toMenu = BackToMenu;
         _pause = Pause;
+        _openSettings = OpenSettings;
     }
 
     /// <summary>Game time is stopped by this menu.</summary>
@@ -44,10 +49,16 @@ public sealed class PauseMenu : Behaviour
         resumeButton?.OnClick.AddListener(_resume);
         menuButton?.OnClick.AddListener(_toMenu);
         pauseButton?.OnClick.AddListener(_pause);
+        settingsButton?.OnClick.AddListener(_openSettings);
     }
 
     protected override void Update()
     {
+        if (settings != null && settings.HoldsEscape)
+        {
+            return;
+        }
+
         if (Input.GetKeyDown(KeyCode.Escape) || Input.GetButtonDown("Start_1"))
         {
             if (IsPaused)
@@ -93,6 +104,9 @@ public sealed class PauseMenu : Behaviour
         panel?.SetActive(false);
         pauseButton?.GameObject.SetActive(true);
     }
+
+    /// <summary>The settings screen over the paused match.</summary>
+    public void OpenSettings() => settings?.OpenSettings();
 
     /// <summary>Back to the main menu, with game time running again.</summary>
     public void BackToMenu()

@@ -1,0 +1,15 @@
+using Bumblefest.Engine.Rendering;
+using Bumblefest.Game.Frontend;
+
+namespace Bumblefest.App;
+
+/// <summary>
+/// The player's stored settings, applied before the first scene runs: the volumes and the UI scale once the
+/// settings file is open, the window's mode, vertical sync and frame cap as the window opens.
+/// </summary>
+internal static class StartupSettings
+{
+    public static void Apply() => GameSettings.ApplyAll();
+
+    public static void FillWindow(WindowOptions window) => GameSettings.FillWindowOptions(window);
+}
