@@ -61,6 +61,17 @@ public abstract class Behaviour : Component
         return Runtime.Coroutines.Start(this, routine);
     }
 
+    /// <summary>
+    /// Calls <paramref name="then"/> with this behaviour after <paramref name="seconds"/> of game time, as a sequence
+    /// that waits that long and then runs it would (stopped with its object), without allocating; false if this
+    /// behaviour's object is inactive, where a sequence would not start either. Pass a cached delegate.
+    /// </summary>
+    public bool StartTimer(float seconds, Action<Behaviour> then)
+    {
+        ArgumentNullException.ThrowIfNull(then);
+        return Runtime.Coroutines.StartTimer(this, seconds, then);
+    }
+
     public void StopCoroutine(Coroutine? coroutine)
     {
         if (coroutine != null)

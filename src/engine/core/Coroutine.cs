@@ -12,14 +12,22 @@ public sealed class Coroutine
 {
     private readonly Stack<IEnumerator> _stack = new(2);
 
+    // A timer (see CoroutineScheduler.StartTimer): no routine, just a call once the wait is over.
+    private Action<Behaviour>? _then;
+
     internal Coroutine(Behaviour owner, IEnumerator routine)
     {
         Owner = owner;
         _stack.Push(routine);
     }
 
+    private Coroutine(Behaviour owner) => Owner = owner;
+
     /// <summary>The behaviour it runs on.</summary>
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; private set; }
+
+    /// <summary>A timer never handed out: the scheduler reuses it once it is done.</summary>
+    internal bool IsTimer => _then != null;
 
     /// <summary>True once it ran to its end or was stopped.</summary>
     public bool IsDone { get; private set; }
@@ -35,10 +43,42 @@ public sealed class Coroutine
 
     public void Stop() => IsDone = true;
 
+    /// <summary>A timer: waits <paramref name="seconds"/> from <paramref name="now"/>, then calls <paramref name="then"/> once.</summary>
+    internal static Coroutine Timer(Coroutine? reused, Behaviour owner, double now, float seconds, Action<Behaviour> then)
+    {
+        Coroutine c = reused ?? new Coroutine(owner);
+        c.Owner = owner;
+        c._then = then;
+        c.IsDone = false;
+        c.WaitingFor = null;
+        c.LastFrame = Time.FrameCount;
+        c.ResumeAt = now + seconds;
+        return c;
+    }
+
     /// <summary>Runs steps until the next wait; returns false when finished.</summary>
     internal bool Step(double now)
     {
         LastFrame = Time.FrameCount;
+        if (_then != null)
+        {
+            // A timer's only step after its wait.
+            if (!IsDone)
+            {
+                IsDone = true;
+                try
+                {
+                    _then(Owner);
+                }
+                catch (Exception e)
+                {
+                    Debug.LogError($"Exception in a timer on '{Owner.Name}' ({Owner.GetType().Name}): {e}");
+                }
+            }
+
+            return false;
+        }
+
         while (!IsDone && _stack.Count > 0)
         {
             IEnumerator top = _stack.Peek();

@@ -6,6 +6,7 @@ namespace Bumblefest.Engine.Core;
 internal sealed class CoroutineScheduler
 {
     private readonly List<Coroutine> _running = new();
+    private readonly Stack<Coroutine> _freeTimers = new();
 
     public int Count => _running.Count;
 
@@ -26,6 +27,24 @@ internal sealed class CoroutineScheduler
         }
 
         return c;
+    }
+
+    /// <summary>
+    /// Calls <paramref name="then"/> with the owner once <paramref name="seconds"/> of game time have passed, on the
+    /// terms of a sequence that waits that long (resumed after Update, stopped with its object); false, with the
+    /// same warning, where a sequence would not start. Timers are reused, so a frequent one allocates nothing.
+    /// </summary>
+    public bool StartTimer(Behaviour owner, float seconds, Action<Behaviour> then)
+    {
+        if (!owner.GameObject.ActiveInHierarchy)
+        {
+            Debug.LogWarning($"Sequence not started: '{owner.Name}' is inactive.");
+            return false;
+        }
+
+        Coroutine? reused = _freeTimers.Count > 0 ? _freeTimers.Pop() : null;
+        _running.Add(Coroutine.Timer(reused, owner, Time.GameTimeExact, seconds, then));
+        return true;
     }
 
     public void StopAll(Behaviour owner)
@@ -85,7 +104,21 @@ internal sealed class CoroutineScheduler
             c.Step(now);
         }
 
-        _running.RemoveAll(static c => c.IsDone);
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            Coroutine c = _running[i];
+            if (!c.IsDone)
+            {
+                _running[kept++] = c;
+            }
+            else if (c.IsTimer)
+            {
+                _freeTimers.Push(c);
+            }
+        }
+
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     public void Clear()

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Bumblefest.Engine.Core;
 
 /// <summary>Severity of a log line.</summary>
@@ -19,6 +21,9 @@ public static class Debug
     private static readonly object _gate = new();
     private static DebugLogFile? _file;
     private static bool _console = true;
+
+    [ThreadStatic]
+    private static char[]? _lineOfThread;
 
     /// <summary>Raised on the calling thread for every line, after it was written.</summary>
     public static event Action<LogLevel, string>? LineLogged;
@@ -69,6 +74,16 @@ public static class Debug
 
     public static void Log(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null");
 
+    /// <summary>
+    /// A plain line from an interpolated string, formatted into a reused buffer and written without making a string
+    /// (a string is made only for the <see cref="LineLogged"/> listeners, when there are any): rules log in frame code.
+    /// </summary>
+    public static void Log(ref DefaultInterpolatedStringHandler message)
+    {
+        Write(LogLevel.Info, message.Text);
+        message.Clear();
+    }
+
     public static void LogWarning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
 
     public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
@@ -81,31 +96,53 @@ public static class Debug
 
     private static void Write(LogLevel level, string text, bool always)
     {
+        WriteLine(level, text, always);
+        LineLogged?.Invoke(level, text);
+    }
+
+    private static void Write(LogLevel level, ReadOnlySpan<char> text)
+    {
+        WriteLine(level, text, always: false);
+        LineLogged?.Invoke(level, new string(text));
+    }
+
+    /// <summary>Writes the prefixed line in one call per sink, composed in a per-thread buffer that only grows.</summary>
+    private static void WriteLine(LogLevel level, ReadOnlySpan<char> text, bool always)
+    {
+        string prefix = level switch
+        {
+            LogLevel.Warning => "WARNING: ",
+            LogLevel.Error => "ERROR: ",
+            _ => string.Empty,
+        };
+        bool toConsole = _console && (always || level >= ConsoleLevel);
+        if (!toConsole && _file == null)
+        {
+            return;
+        }
+
+        int length = prefix.Length + text.Length;
+        char[] line = _lineOfThread is { } buffer && buffer.Length >= length ? buffer : (_lineOfThread = new char[Math.Max(256, length * 2)]);
+        prefix.CopyTo(line);
+        text.CopyTo(line.AsSpan(prefix.Length));
+        ReadOnlySpan<char> whole = line.AsSpan(0, length);
         lock (_gate)
         {
-            string prefix = level switch
+            if (toConsole)
             {
-                LogLevel.Warning => "WARNING: ",
-                LogLevel.Error => "ERROR: ",
-                _ => string.Empty,
-            };
-            if (_console && (always || level >= ConsoleLevel))
-            {
-                ToConsole(level == LogLevel.Error ? Console.Error : Console.Out, prefix + text);
+                ToConsole(level == LogLevel.Error ? Console.Error : Console.Out, whole);
             }
 
-            if (_file?.TryWrite(prefix + text) is string failure)
+            if (_file?.TryWrite(whole) is string failure)
             {
                 // Once, always on the console (even when quiet): the log the player may look for is incomplete.
                 ToConsole(Console.Error, $"WARNING: the log file {FilePath} cannot be written ({failure}); logging to the console only.");
             }
         }
-
-        LineLogged?.Invoke(level, text);
     }
 
     /// <summary>A closed or broken console stream is no reason to stop the game either.</summary>
-    private static void ToConsole(TextWriter writer, string line)
+    private static void ToConsole(TextWriter writer, ReadOnlySpan<char> line)
     {
         try
         {

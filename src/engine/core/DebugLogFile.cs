@@ -49,7 +49,7 @@ internal sealed class DebugLogFile : IDisposable
     }
 
     /// <summary>Writes a line; on the first failure stops writing and returns the reason (else null).</summary>
-    public string? TryWrite(string line)
+    public string? TryWrite(ReadOnlySpan<char> line)
     {
         if (_writer == null)
         {

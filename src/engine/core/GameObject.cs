@@ -13,6 +13,9 @@ public sealed class GameObject
     /// <summary>The tag of an object that was given none.</summary>
     public const string Untagged = "Untagged";
 
+    [ThreadStatic]
+    private static Stack<List<GameObject>>? _changedListsOfThread;
+
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
@@ -345,6 +348,8 @@ public sealed class GameObject
 
     internal List<Component> ComponentList => _components;
 
+    private static Stack<List<GameObject>> ChangedLists => _changedListsOfThread ??= new Stack<List<GameObject>>();
+
     internal void MarkDestroyed() => IsDestroyed = true;
 
     internal void OnParentChanged() => RefreshActive();
@@ -368,23 +373,33 @@ public sealed class GameObject
             return;
         }
 
-        var changed = new List<GameObject>();
-        CollectChanged(changed);
-        foreach (GameObject obj in changed)
+        // Lists are reused (a hook may switch other objects, so several can be in use at once).
+        List<GameObject> changed = ChangedLists.Count > 0 ? ChangedLists.Pop() : new List<GameObject>();
+        try
         {
-            if (obj.IsDestroyed || obj._activeInHierarchy != now)
+            CollectChanged(changed);
+            for (int i = 0; i < changed.Count; i++)
             {
-                continue;
-            }
+                GameObject obj = changed[i];
+                if (obj.IsDestroyed || obj._activeInHierarchy != now)
+                {
+                    continue;
+                }
 
-            if (now)
-            {
-                Runtime.Activated(obj);
+                if (now)
+                {
+                    Runtime.Activated(obj);
+                }
+                else
+                {
+                    Runtime.Deactivated(obj);
+                }
             }
-            else
-            {
-                Runtime.Deactivated(obj);
-            }
+        }
+        finally
+        {
+            changed.Clear();
+            ChangedLists.Push(changed);
         }
     }
 

@@ -164,7 +164,7 @@ public class SharedController : Behaviour
 
         rival.hasTag = false;
         hasTag = true;
-        rival.StartCoroutine(rival.Stun(2f));
+        rival.StunFor(2f);
         tagObj?.SetActive(true);
         rival.tagObj?.SetActive(false);
         if (CompareTag("AIAction"))
@@ -235,5 +235,32 @@ public class SharedController : Behaviour
     }
 
     /// <summary>Stuns this contestant for two seconds.</summary>
-    public void StunObject() => StartCoroutine(Stun(2f));
+    public void StunObject() => StunFor(2f);
+
+    private static readonly Action<Behaviour> _endStun = static b => ((SharedController)b).EndStun();
+
+    /// <summary>
+    /// <see cref="Stun"/>'s steps on a reused engine timer instead of a new sequence each time (a steal happens
+    /// many times a match): the same start, the same wait and the same end, and nothing when inactive.
+    /// </summary>
+    private void StunFor(float waitTime)
+    {
+        if (!StartTimer(waitTime, _endStun))
+        {
+            return;
+        }
+
+        stunned = true;
+        ContestantControls.EnableMovement(GameObject, false);
+        if (myRb != null)
+        {
+            myRb.Velocity = Vector3.Zero;
+        }
+    }
+
+    private void EndStun()
+    {
+        stunned = false;
+        ContestantControls.EnableMovement(GameObject, true);
+    }
 }

@@ -149,7 +149,7 @@ public sealed partial class GameManager
                 Debug.Log($"{cardsPerRound * k} {cardsPerRound * (k + 1)}");
                 for (int i = Math.Max(0, k * whole); i < cardsPerRound * (k + 1) && i < tempTiles_2.Count; i++)
                 {
-                    Debug.Log(i);
+                    Debug.Log($"{i}");
                     Reveal(tempTiles_2[i], true);
                 }
 
@@ -159,7 +159,7 @@ public sealed partial class GameManager
                     // A count below zero would start before the first tile.
                     for (int j = Math.Max(0, (k + 1) * whole); j < tempTiles_2.Count; j++)
                     {
-                        Debug.Log(j);
+                        Debug.Log($"{j}");
                         Reveal(tempTiles_2[j], true);
                     }
                 }
@@ -169,7 +169,7 @@ public sealed partial class GameManager
                 showingCard = false;
                 for (int i = Math.Max(0, (k - 1) * whole); i < cardsPerRound * k && i < tempTiles_2.Count; i++)
                 {
-                    Debug.Log("DISABLING: " + i);
+                    Debug.Log($"DISABLING: {i}");
                     Reveal(tempTiles_2[i], false);
                 }
 
@@ -177,7 +177,7 @@ public sealed partial class GameManager
                 {
                     for (int j = Math.Max(0, k * whole); j < tempTiles_2.Count; j++)
                     {
-                        Debug.Log(j);
+                        Debug.Log($"{j}");
                         Reveal(tempTiles_2[j], false);
                     }
 
