@@ -160,6 +160,21 @@ public sealed class TuningHelperTests
     }
 
     [Theory]
+    [InlineData(0.1f, 1f)]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 1f)]
+    public void Normal_speed_returns_after_slow_motion_but_a_frozen_clock_stays_frozen(float before, float after)
+    {
+        using var run = SceneRunner.ForGame();
+        Time.TimeScale = before;
+        run.Create("Speed").AddComponent<NormalTimeScale>();
+
+        run.Step();
+
+        Assert.Equal(after, Time.TimeScale);
+    }
+
+    [Theory]
     [InlineData(false, 0.1f)]
     [InlineData(true, 0.7f)]
     public void The_shadow_globals_are_pushed_at_start_and_every_frame_only_when_asked(bool everyFrame, float clipAfterChange)
