@@ -14,7 +14,7 @@ internal static class MatchesCommand
 {
     private static bool _visitReported;
 
-    [BenchCommand("matches", "seeded headless matches per mode, autopilot: --runs N (20) --seed S (1) --mode M (all) --max-seconds T (300) --bots B (scene) --detail --content-physics --fixed-step S (0.02) --visit SCENE (none) --visit-frames N (240) --visit-keep-clock --bot-skill L (stored: normal)")]
+    [BenchCommand("matches", "seeded headless matches per mode, autopilot: --runs N (20) --seed S (1) --mode M (all) --max-seconds T (300) --bots B (scene) --detail --content-physics --fixed-step S (0.02) --visit SCENE (none) --visit-frames N (240) --visit-f1 K (2) --visit-keep-clock --bot-skill L (stored: normal)")]
     public static int Run(string[] args)
     {
         int runs = MatchArgs.Int(args, "--runs", 20);
@@ -25,6 +25,7 @@ internal static class MatchesCommand
         string? visit = MatchArgs.Text(args, "--visit");
         int visitFrames = MatchArgs.Int(args, "--visit-frames", 240);
         bool keepClock = MatchArgs.Flag(args, "--visit-keep-clock");
+        int presses = MatchArgs.Int(args, "--visit-f1", 2);
         int skill = MatchArgs.Int(args, "--bot-skill", -1);
         if (skill is < -1 or > BotSkill.Hard)
         {
@@ -49,7 +50,7 @@ internal static class MatchesCommand
         Console.WriteLine($"physics solve order: {(deterministic ? "deterministic (forced; runs repeat)" : "as content/physics.json")}");
         if (visit != null)
         {
-            Console.WriteLine($"before each match: {visitFrames} frames of scene '{visit}' in the same process, F1 pressed twice, then the generator reseeded" +
+            Console.WriteLine($"before each match: {visitFrames} frames of scene '{visit}' in the same process, F1 pressed {presses} times, then the generator reseeded" +
                 (keepClock ? "; the clock runs on" : "; the clock's counters restart, its physics step and time scale stay"));
         }
 
@@ -65,7 +66,7 @@ internal static class MatchesCommand
             var rows = new List<MatchRow>();
             for (int r = 0; r < runs; r++)
             {
-                rows.Add(Play(mode, seed + r, bots, deterministic, maxFrames, log, detail, fixedStep, visit, visitFrames, keepClock, skill));
+                rows.Add(Play(mode, seed + r, bots, deterministic, maxFrames, log, detail, fixedStep, visit, visitFrames, presses, keepClock, skill));
             }
 
             MatchRow.PrintTable(Console.Out, $"mode {mode} ({MatchWatch.ModeNameOf(mode)}), {runs} runs from seed {seed}, limit {maxSeconds:0} s", rows);
@@ -81,10 +82,10 @@ internal static class MatchesCommand
         return 0;
     }
 
-    private static MatchRow Play(int mode, int seed, int bots, bool deterministic, int maxFrames, LogTally log, bool detail, float fixedStep, string? visit, int visitFrames, bool keepClock, int skill)
+    private static MatchRow Play(int mode, int seed, int bots, bool deterministic, int maxFrames, LogTally log, bool detail, float fixedStep, string? visit, int visitFrames, int presses, bool keepClock, int skill)
     {
         int errorsBefore = log.Errors;
-        using var game = new HeadlessGame(seed, bots, autopilot: true, deterministic, visit != null ? VisitKeys(visitFrames) : null);
+        using var game = new HeadlessGame(seed, bots, autopilot: true, deterministic, visit != null ? VisitKeys(visitFrames, presses) : null);
         Time.FixedDeltaTime = fixedStep;
         string? crash = null;
         MatchWatch? watch = null;
@@ -138,12 +139,20 @@ internal static class MatchesCommand
     }
 
     /// <summary>
-    /// F1 down and up twice during the visit: slow motion on, then off again, which leaves the physics step a
-    /// rounding away from where it was (on top of whatever rate the visited scene set).
+    /// F1 down and up <paramref name="presses"/> times, spread over the visit's first half: an even count turns slow
+    /// motion on and off again (leaving the physics step a rounding away from where it was), an odd one leaves it on.
     /// </summary>
-    private static InputScript VisitKeys(int frames) => new InputScript()
-        .Add(InputEvent.KeyDown(frames / 4, KeyCode.F1)).Add(InputEvent.KeyUp((frames / 4) + 1, KeyCode.F1))
-        .Add(InputEvent.KeyDown(frames / 2, KeyCode.F1)).Add(InputEvent.KeyUp((frames / 2) + 1, KeyCode.F1));
+    private static InputScript VisitKeys(int frames, int presses)
+    {
+        var script = new InputScript();
+        for (int i = 0; i < presses; i++)
+        {
+            int at = (frames / 4) + (i * frames / 4 / Math.Max(1, presses));
+            script.Add(InputEvent.KeyDown(at, KeyCode.F1)).Add(InputEvent.KeyUp(at + 1, KeyCode.F1));
+        }
+
+        return script;
+    }
 
     /// <summary>
     /// Plays another scene in the match's process first. What it leaves in the process-wide tuning (physics step,

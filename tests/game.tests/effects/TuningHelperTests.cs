@@ -144,19 +144,36 @@ public sealed class TuningHelperTests
     [Theory]
     [InlineData("MainMenu_5")]
     [InlineData("Bumblefest_Quillmor_Map_76")]
-    public void The_party_scenes_set_their_own_step_whatever_the_ball_yard_left(string scene)
+    public void The_party_scenes_take_back_their_step_and_speed_whatever_the_ball_yard_left(string scene)
     {
         using var run = SceneRunner.ForGame();
         run.Load("ball");
         run.Step();
         Assert.Equal(1f / 60f, Time.FixedDeltaTime);
         PressF1(run);
+        Assert.Equal(0.1f, Time.TimeScale);
         Assert.Equal(0.1f / 60f, Time.FixedDeltaTime, 6);
 
         run.Load(scene);
         run.Step();
 
         Assert.Equal(0.02f, Time.FixedDeltaTime);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 1f)]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 1f)]
+    public void Normal_speed_returns_after_slow_motion_but_a_frozen_clock_stays_frozen(float before, float after)
+    {
+        using var run = SceneRunner.ForGame();
+        Time.TimeScale = before;
+        run.Create("Speed").AddComponent<NormalTimeScale>();
+
+        run.Step();
+
+        Assert.Equal(after, Time.TimeScale);
     }
 
     [Theory]
