@@ -84,6 +84,7 @@ public static class Host
         if (options.FixedStep is float step)
         {
             Time.FixedDeltaTime = step;
+            Time.FixedStepChosenByHost = true;
         }
 
         try

@@ -87,6 +87,7 @@ internal static class MatchesCommand
         int errorsBefore = log.Errors;
         using var game = new HeadlessGame(seed, bots, autopilot: true, deterministic, visit != null ? VisitKeys(visitFrames, presses) : null);
         Time.FixedDeltaTime = fixedStep;
+        Time.FixedStepChosenByHost = fixedStep != Time.DefaultFixedDeltaTime;
         string? crash = null;
         MatchWatch? watch = null;
         double factor = 0;

@@ -94,6 +94,12 @@ public static class Time
         }
     }
 
+    /// <summary>
+    /// The host was told the physics step (<c>--fixed-step</c>): scenes that set their own step leave it alone, so
+    /// a step chosen to try the game at another rate holds in every scene.
+    /// </summary>
+    public static bool FixedStepChosenByHost { get; set; }
+
     /// <summary>Frames begun since the runtime started; 0 during the first frame.</summary>
     public static int FrameCount { get; private set; }
 
@@ -103,6 +109,7 @@ public static class Time
     internal static void Reset()
     {
         _fixedDeltaTime = DefaultFixedDeltaTime;
+        FixedStepChosenByHost = false;
         _timeScale = 1f;
         _maximumDeltaTime = DefaultMaximumDeltaTime;
         FrameDeltaTime = 0f;

@@ -40,6 +40,19 @@ public sealed class TuningHelperTests
         Assert.Single(run.Lines(LogLevel.Warning), l => l.Contains($"is {rate}", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_step_the_command_line_chose_holds_against_the_scenes_rate()
+    {
+        using var run = SceneRunner.ForGame();
+        Time.FixedDeltaTime = 0.01f;
+        Time.FixedStepChosenByHost = true;
+        run.Create("Rate").AddComponent<PhysicsUpdateRate>().updatesPerSecond = 50;
+        run.Step();
+
+        Assert.Equal(0.01f, Time.FixedDeltaTime);
+        Assert.Empty(run.Lines(LogLevel.Warning));
+    }
+
     private static void PressF1(SceneRunner run)
     {
         run.Press(KeyCode.F1);
