@@ -9,7 +9,7 @@ using Bumblefest.Testing;
 
 namespace Bumblefest.Game.Tests.Ragdoll;
 
-/// <summary>The playground scene as shipped: its controls, its two characters standing and walking, and repeatability.</summary>
+/// <summary>The playground scene as shipped: its controls, its two characters standing, walking and landing jumps, and repeatability.</summary>
 public sealed class PlaygroundSceneTests : IDisposable
 {
     private const string Scene = "playground";
@@ -74,6 +74,48 @@ public sealed class PlaygroundSceneTests : IDisposable
         Assert.True(one.legs!.stepsTaken >= 4, $"{one.legs.stepsTaken} steps");
         Assert.True(Tilt(one.chestBody) < 30f);
         Assert.True(Vector3.Distance(stay, two.chestBody.Transform.Position) < 0.1f, "player 2 moved too");
+    }
+
+    [Fact]
+    public void Jump_landings_keep_every_joint_together_and_leaving_the_scene_gives_the_game_its_substeps_back()
+    {
+        _run.Load(Scene);
+        var joints = new List<Joint>();
+        var some = new List<Joint>();
+        foreach (string name in new[] { "Player 1", "Player 2" })
+        {
+            _run.Runtime.Find(name)!.GetComponentsInChildren(some);
+            joints.AddRange(some);
+        }
+
+        Assert.NotEmpty(joints);
+        _run.StepSeconds(1.5f);
+        float worst = 0f;
+        for (int jump = 0; jump < 8; jump++)
+        {
+            _run.Press(KeyCode.T);
+            _run.Press(KeyCode.Comma);
+            _run.Step(3);
+            _run.Release(KeyCode.T);
+            _run.Release(KeyCode.Comma);
+            for (int f = 0; f < 200; f++)
+            {
+                _run.Step();
+                foreach (Joint j in joints)
+                {
+                    worst = MathF.Max(worst, j.Separation);
+                }
+            }
+        }
+
+        // Eight dives measured 15 mm at worst here; the same scene at two substeps gave 31-34 mm.
+        Assert.Equal(8, Character("Player 1").jumps);
+        Assert.Equal(8, Character("Player 2").jumps);
+        Assert.True(worst < 0.025f, $"a landing pulled a joint {worst * 1000:0.0} mm apart");
+
+        _run.Load("MainMenu_5");
+        _run.Step();
+        Assert.Equal(PhysicsSettings.Current.Substeps, PhysicsWorld.For(_run.Runtime).Substeps);
     }
 
     [Fact]
