@@ -23,7 +23,7 @@ public sealed class LastResultCard : Behaviour
         MatchResult? last = ResultTally.ReadLast();
         if (title != null)
         {
-            title.Text = last is { } r ? "Last match: " + ResultText.Title(r) : "No match played yet";
+            title.Text = last is { } r ? ResultText.Title(r) : "No match played yet";
         }
 
         if (line != null)

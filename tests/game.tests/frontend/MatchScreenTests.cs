@@ -119,7 +119,7 @@ public sealed class MatchScreenTests : IDisposable
         PlayerPrefs.SetInt(ResultTally.PlayedKey(MatchModes.SpinningJump), 4);
 
         Labels card = Card();
-        Assert.Equal("Last match: Obstacle Course: won", card.Title.Text);
+        Assert.Equal("Obstacle Course: won", card.Title.Text);
         Assert.Equal("Finished 3rd of 10 in 0:27", card.Line.Text);
         Assert.Equal(
             new[] { "Multi Tag: not played yet", "Memory Floor: not played yet", "Obstacle Course: 1 won of 1", "Spinning Jump: 4 won of 4", "Fruit Drop: 0 won of 1" },
