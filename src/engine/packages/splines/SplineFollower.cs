@@ -39,8 +39,9 @@ public sealed class SplineFollower : Behaviour
     public void Advance(float seconds)
     {
         SplineArcLength? path = Path;
-        if (path == null)
+        if (path == null || path.Spline == null)
         {
+            // Nothing to follow (the path found no spline on its object either): stand still, quietly, every frame.
             return;
         }
 
@@ -53,7 +54,7 @@ public sealed class SplineFollower : Behaviour
         Transform.Position = path.PointAt(t);
         if (FaceAlong)
         {
-            System.Numerics.Vector3 direction = path.Spline!.GetDirection(t);
+            System.Numerics.Vector3 direction = path.Spline.GetDirection(t);
             if (direction != System.Numerics.Vector3.Zero)
             {
                 Transform.Rotation = Quat.LookRotation(Speed < 0f ? -direction : direction);
