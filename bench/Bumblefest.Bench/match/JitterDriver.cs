@@ -5,12 +5,13 @@ namespace Bumblefest.Bench.Match;
 
 /// <summary>
 /// Runs the window's frames with uneven lengths (between 1/144 s and 1/24 s, from a seeded stream) until the
-/// recorder's take ends or a frame limit, then asks the window loop to end. Keeps the digest after every frame.
+/// recorder's first take ends (the next scene load: the menu, or the match again after the ad break) or a frame limit, then asks the window loop to end. Keeps the digest after every frame.
 /// </summary>
 internal sealed class JitterDriver : IFrameDriver
 {
     private readonly System.Random _lengths;
     private readonly ReplayRecorder _recorder;
+    private bool _taken;
     private readonly Func<ulong> _digest;
     private readonly int _maxFrames;
 
@@ -18,6 +19,7 @@ internal sealed class JitterDriver : IFrameDriver
     {
         _lengths = new System.Random(seed);
         _recorder = recorder;
+        _recorder.TakeFinished += _ => _taken = true;
         _digest = digest;
         _maxFrames = maxFrames;
     }
@@ -32,7 +34,7 @@ internal sealed class JitterDriver : IFrameDriver
         float dt = (float)((1.0 / 144) + (_lengths.NextDouble() * ((1.0 / 24) - (1.0 / 144))));
         runtime.Frame(dt);
         Frames++;
-        if (!_recorder.Recording || Frames >= _maxFrames)
+        if (_taken || Frames >= _maxFrames)
         {
             _recorder.Finish();
             Application.Quit();
