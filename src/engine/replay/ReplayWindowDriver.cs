@@ -9,7 +9,7 @@ namespace Bumblefest.Engine.Replay;
 /// recorded frames whose time has come (at 1× or 4×, none while paused), drawing only the last, or just redraws.
 /// The viewer's own keys come straight from the device backend, apart from the recorded input the game reads:
 /// Space or P pauses, F switches between 1× and 4×, Right steps one frame while paused, F2 the free camera,
-/// Esc leaves. At the end it holds the last frame until Esc.
+/// Esc leaves. At the end it holds the last frame for <see cref="EndHoldSeconds"/>, then leaves.
 /// </summary>
 public sealed class ReplayWindowDriver : IFrameDriver
 {
@@ -23,6 +23,10 @@ public sealed class ReplayWindowDriver : IFrameDriver
     private readonly InputFrame _viewer = new();
     private readonly InputState _viewerKeys = new();
     private double _due;
+    private float _heldAtEnd;
+
+    /// <summary>Seconds the last frame stays on screen before the driver leaves by itself.</summary>
+    public const float EndHoldSeconds = 2f;
 
     private ReplayFile? _pending;
     private string _pendingFile = "";
@@ -81,7 +85,11 @@ public sealed class ReplayWindowDriver : IFrameDriver
         runtime.Drawing = false;
         try
         {
-            if (Paused || _playback.AtEnd)
+            if (_playback.AtEnd && !Paused && (_heldAtEnd += realDeltaTime) >= EndHoldSeconds)
+            {
+                _playback.Stop();
+            }
+            else if (Paused || _playback.AtEnd)
             {
                 _due = 0;
                 if (step)
