@@ -123,7 +123,7 @@ internal static class ReportCommand
         ReportPlots.Grouped(Path.Combine(outDir, "perf-start-up.png"), "Start-up of a fresh process, per mode", "ms", modeNames,
             new List<(string, double[])> { ("to the first match frame", fresh.Select(f => f.FirstFrameMs).ToArray()), ("match scene load", fresh.Select(f => f.LoadMs).ToArray()) });
 
-        string doc = Markdown(rows, runs, frames, modeNames, allocating);
+        string doc = Markdown(rows, runs, frames, modeNames, bytes9, bytes32, allocating);
         File.WriteAllText(Path.Combine(outDir, "performance.md"), doc);
         Console.WriteLine($"wrote {Path.GetFullPath(Path.Combine(outDir, "performance.md"))} and its plots");
         return 0;
@@ -156,7 +156,7 @@ internal static class ReportCommand
 
     private static double Percentile(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
-    private static string Markdown(List<ReportRow> rows, int runs, int frames, string[] modeNames, double[] allocating)
+    private static string Markdown(List<ReportRow> rows, int runs, int frames, string[] modeNames, double[] bytes9, double[] bytes32, double[] allocating)
     {
         var md = new StringBuilder();
         md.AppendLine("# Performance");
@@ -175,6 +175,8 @@ internal static class ReportCommand
         }
 
         md.AppendLine();
+        md.Append("Steady allocation per mode, 9 / 32 bots: ");
+        md.AppendLine(string.Join(", ", modeNames.Select((n, i) => string.Create(CultureInfo.InvariantCulture, $"{n} {bytes9[i]:0.#} / {bytes32[i]:0.#} B a frame"))) + ".");
         md.Append("Frames that allocated at all (the larger of 9 and 32 bots): ");
         md.AppendLine(string.Join(", ", modeNames.Select((n, i) => string.Create(CultureInfo.InvariantCulture, $"{n} {allocating[i] * 100:0.#} %"))) + ".");
         md.AppendLine();
