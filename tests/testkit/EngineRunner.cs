@@ -23,6 +23,7 @@ public class EngineRunner : IDisposable
     private readonly Action<LogLevel, string> _onLine;
     private readonly Action? _resetState;
     private bool _disposed;
+    private bool _keepsLog = true;
 
     public EngineRunner(int seed = 1, float frameTime = 1f / 60f, ISceneSource? scenes = null)
         : this(seed, frameTime, scenes, resetState: null)
@@ -85,6 +86,33 @@ public class EngineRunner : IDisposable
 
     /// <summary>Every line logged since the runner was made.</summary>
     public IReadOnlyList<LogLine> Log => _log;
+
+    /// <summary>
+    /// Whether the runner keeps the log's lines (default true). Off, it stops listening, so a logged line costs the
+    /// game no string made for the runner (an allocation count then sees the game's own); lines logged meanwhile,
+    /// errors too, are not kept.
+    /// </summary>
+    public bool KeepsLog
+    {
+        get => _keepsLog;
+        set
+        {
+            if (value == _keepsLog || _disposed)
+            {
+                return;
+            }
+
+            _keepsLog = value;
+            if (value)
+            {
+                Debug.LineLogged += _onLine;
+            }
+            else
+            {
+                Debug.LineLogged -= _onLine;
+            }
+        }
+    }
 
     /// <summary>When false (default), an error line fails the test on dispose.</summary>
     public bool AllowErrors { get; set; }

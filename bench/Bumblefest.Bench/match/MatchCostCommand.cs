@@ -114,7 +114,7 @@ internal static class MatchCostCommand
     /// the floors). A bot that drops off before play starts is never sent back or out (its contestant component
     /// is still disabled then, so the zone's entry does not reach it); it falls on, active, and is not counted.
     /// </summary>
-    private static int ActiveBots(GameManager manager)
+    internal static int ActiveBots(GameManager manager)
     {
         Transform? holder = manager.allAIHolder;
         int n = 0;

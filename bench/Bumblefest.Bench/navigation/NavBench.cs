@@ -49,25 +49,9 @@ internal static class NavBench
         Console.WriteLine($"bake: median {bakeMs[bakes / 2]:0.0} ms, min {bakeMs[0]:0.0} ms, max {bakeMs[^1]:0.0} ms over {bakes} bakes (first includes JIT)");
 
         // Path queries between random walkable points.
-        Random.InitState(seed + 1);
-        var points = new Vector3[4096];
-        for (int i = 0; i < points.Length; i++)
-        {
-            NavMeshHit hit;
-            do
-            {
-                var p = new Vector3(Random.Range(-NavCourse.Half, NavCourse.Half), 0f, Random.Range(-NavCourse.Half, NavCourse.Half));
-                nav.SamplePosition(p, out hit, 1f);
-            }
-            while (!hit.Hit);
-            points[i] = hit.Position;
-        }
-
+        Vector3[] points = NavCourse.WalkablePoints(nav, seed + 1);
         var path = new NavMeshPath();
-        for (int i = 0; i < 2000; i++)
-        {
-            nav.CalculatePath(points[i % points.Length], points[(i * 7 + 3) % points.Length], path);
-        }
+        NavCourse.WarmQueries(nav, points, path);
 
         var us = new double[queries];
         long expanded = 0;

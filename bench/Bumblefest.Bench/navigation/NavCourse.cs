@@ -12,6 +12,35 @@ internal static class NavCourse
 {
     public const float Half = 30f;
 
+    /// <summary>Seeded random walkable points of the baked course, the ends of the benches' path queries.</summary>
+    public static Vector3[] WalkablePoints(NavMeshSystem nav, int seed, int count = 4096)
+    {
+        Random.InitState(seed);
+        var points = new Vector3[count];
+        for (int i = 0; i < points.Length; i++)
+        {
+            NavMeshHit hit;
+            do
+            {
+                var p = new Vector3(Random.Range(-Half, Half), 0f, Random.Range(-Half, Half));
+                nav.SamplePosition(p, out hit, 1f);
+            }
+            while (!hit.Hit);
+            points[i] = hit.Position;
+        }
+
+        return points;
+    }
+
+    /// <summary>Queries run before the measured ones, so the search's code and buffers are warm.</summary>
+    public static void WarmQueries(NavMeshSystem nav, Vector3[] points, NavMeshPath path)
+    {
+        for (int i = 0; i < 2000; i++)
+        {
+            nav.CalculatePath(points[i % points.Length], points[((i * 7) + 3) % points.Length], path);
+        }
+    }
+
     public static NavGeometryList Build(int seed, int obstacles = 40)
     {
         Random.InitState(seed);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Bumblefest.Engine.Core;
@@ -12,6 +13,7 @@ public sealed class ContentMember
     private static readonly ConcurrentDictionary<Type, ContentMember[]> _cache = new();
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
+    private Action<object, object>? _copy;
 
     private ContentMember(FieldInfo field)
     {
@@ -46,6 +48,26 @@ public sealed class ContentMember
         }
 
         return null;
+    }
+
+    /// <summary>A value type: a copy takes it as it is, with nothing to remap.</summary>
+    public bool IsValue => Type.IsValueType;
+
+    /// <summary>
+    /// Copies a value-type member from one object to another of the same type through a delegate made once per
+    /// member, without the boxing that <see cref="GetValue"/> and <see cref="SetValue"/> cost (cannons copy a ball a shot).
+    /// </summary>
+    public void CopyValue(object source, object target) => (_copy ??= MakeCopy())(source, target);
+
+    private Action<object, object> MakeCopy()
+    {
+        ParameterExpression source = Expression.Parameter(typeof(object), "source");
+        ParameterExpression target = Expression.Parameter(typeof(object), "target");
+        MemberInfo member = (MemberInfo?)_field ?? _property!;
+        Type owner = member.DeclaringType!;
+        Expression from = Expression.MakeMemberAccess(Expression.Convert(source, owner), member);
+        Expression to = Expression.MakeMemberAccess(Expression.Convert(target, owner), member);
+        return Expression.Lambda<Action<object, object>>(Expression.Assign(to, from), source, target).Compile();
     }
 
     public object? GetValue(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);

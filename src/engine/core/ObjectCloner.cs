@@ -9,20 +9,33 @@ namespace Bumblefest.Engine.Core;
 /// </summary>
 internal static class ObjectCloner
 {
+    // The map of originals to copies, kept for the next copy (no hooks run while copying, so one is enough).
+    [ThreadStatic]
+    private static Dictionary<object, object>? _mapOfThread;
+
     public static GameObject Clone(GameObject original)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        GameObject copy = CloneTree(original, null, map);
-        foreach (KeyValuePair<object, object> pair in map)
+        Dictionary<object, object> map = _mapOfThread ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        _mapOfThread = null;
+        try
         {
-            if (pair.Key is Component src)
+            GameObject copy = CloneTree(original, null, map);
+            foreach (KeyValuePair<object, object> pair in map)
             {
-                CopyMembers(src, pair.Value, map);
+                if (pair.Key is Component src)
+                {
+                    CopyMembers(src, pair.Value, map);
+                }
             }
-        }
 
-        copy.RecomputeActiveSilently();
-        return copy;
+            copy.RecomputeActiveSilently();
+            return copy;
+        }
+        finally
+        {
+            map.Clear();
+            _mapOfThread = map;
+        }
     }
 
     private static GameObject CloneTree(GameObject src, Transform? parent, Dictionary<object, object> map)
@@ -67,7 +80,14 @@ internal static class ObjectCloner
     {
         foreach (ContentMember m in ContentMember.Of(src.GetType()))
         {
-            m.SetValue(dst, Remap(m.GetValue(src), map));
+            if (m.IsValue)
+            {
+                m.CopyValue(src, dst);
+            }
+            else
+            {
+                m.SetValue(dst, Remap(m.GetValue(src), map));
+            }
         }
     }
 

@@ -101,6 +101,16 @@ public abstract class Collider : Behaviour
     /// <summary>The object's scale the shape was built for.</summary>
     internal Vector3 BuiltScale { get; set; }
 
+    /// <summary>Counts changes to what the primitive is built from, so a kept shape is reused only while it still fits.</summary>
+    internal int SettingsVersion { get; private set; }
+
+    /// <summary>The last shape built for this collider, kept when it leaves its body (see <see cref="PhysicsWorld"/>'s rebuild).</summary>
+    internal ColliderShape? KeptShape { get; set; }
+
+    internal int KeptVersion { get; set; }
+
+    internal Quaternion KeptAxis { get; set; }
+
     /// <summary>Number given at creation, in creation order; orders events and keys pairs.</summary>
     internal int Id { get; } = Interlocked.Increment(ref _nextId);
 
@@ -136,6 +146,7 @@ public abstract class Collider : Behaviour
     /// <summary>Rebuilds the shape when a size or setting changes while in the world.</summary>
     private protected void ShapeChanged()
     {
+        SettingsVersion++;
         if (Link != null)
         {
             Link.World.ColliderChanged(this);

@@ -30,6 +30,9 @@ internal sealed class ColliderShape : TransformedShape
 
     public Collider Collider { get; }
 
+    /// <summary>The collider's scale when the primitive was built.</summary>
+    public System.Numerics.Vector3 BuiltScale { get; init; }
+
     /// <summary>The primitive's kind, for the direct contact tests.</summary>
     public PrimitiveKind Kind { get; }
 

@@ -70,6 +70,9 @@ internal sealed class PhysicsBody
     /// <summary>Dynamic, not kinematic: simulated, poses written back.</summary>
     public bool IsDynamic => Rigidbody != null && !Rigidbody.IsKinematic;
 
+    /// <summary>A static body whose colliders were all switched off: kept in the world without shapes, for when they come back.</summary>
+    public bool Parked { get; set; }
+
     /// <summary>Where the Jitter body belongs for the owner's current transform pose.</summary>
     public void TargetPose(out Vector3 position, out Quaternion rotation)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Bumblefest.Engine.Core;
 using Jitter2;
 using Jitter2.Collision.Shapes;
@@ -358,6 +359,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             _staticByObject.Add(c.GameObject, link);
             _staticLinks.Add(link);
         }
+        else if (link.Parked)
+        {
+            // The id a new body would have taken, so every later body and shape is numbered as before.
+            Jitter2.World.RequestId();
+            link.Parked = false;
+            _staticLinks.Add(link);
+        }
 
         link.Colliders.Add(c);
         c.Link = link;
@@ -379,8 +387,19 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         ForgetOverlaps(c);
         if (link.Rigidbody == null && link.Colliders.Count == 0)
         {
-            RemoveLink(link);
-            _staticByObject.Remove(link.Owner);
+            if (link.Owner.DestroyQueued || link.Owner.IsDestroyed || c.IsDestroyed)
+            {
+                RemoveLink(link);
+                _staticByObject.Remove(link.Owner);
+            }
+            else
+            {
+                // Switched off, likely to come back (a memory tile, a door): the body waits in the world without
+                // shapes instead of being removed and made again.
+                RemoveShapes(link.Body);
+                link.Parked = true;
+            }
+
             _staticLinks.Remove(link);
         }
         else
@@ -393,6 +412,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     internal void ColliderDestroyed(Collider c)
     {
+        if (c.Link == null && _staticByObject.TryGetValue(c.GameObject, out PhysicsBody? parked) && parked.Parked && parked.Colliders.Count == 0)
+        {
+            RemoveLink(parked);
+            _staticByObject.Remove(parked.Owner);
+        }
+
         RemoveCollider(c);
         for (int i = c.IgnoreCount == 0 ? -1 : c.IgnoredWith.Count - 1; i >= 0; i--)
         {
@@ -611,6 +636,25 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         return link;
     }
 
+    /// <summary>Takes a body's shapes out; one at a time when there is one (the batch removal builds a set each call).</summary>
+    private void RemoveShapes(RigidBody body)
+    {
+        Jitter2.DataStructures.ReadOnlyList<RigidBodyShape> shapes = body.Shapes;
+        foreach (RigidBodyShape s in shapes)
+        {
+            _shapeById.Remove(s.ShapeId);
+        }
+
+        if (shapes.Count == 1)
+        {
+            body.RemoveShape(shapes[0], MassInertiaUpdateMode.Preserve);
+        }
+        else if (shapes.Count > 1)
+        {
+            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        }
+    }
+
     private void RemoveLink(PhysicsBody link)
     {
         foreach (RigidBodyShape s in link.Body.Shapes)
@@ -638,12 +682,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private void Rebuild(PhysicsBody link)
     {
         RigidBody body = link.Body;
-        foreach (RigidBodyShape s in body.Shapes)
-        {
-            _shapeById.Remove(s.ShapeId);
-        }
-
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(body);
         Transform owner = link.Owner.Transform;
         Quaternion ownerRotation = owner.Rotation;
         Quaternion toOwner = Quaternion.Conjugate(ownerRotation);
@@ -664,7 +703,25 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             c.BuiltScale = scale;
             Quaternion relative = t == owner ? Quaternion.Identity : Quaternion.Normalize(toOwner * t.Rotation);
             Vector3 offset = t == owner ? Vector3.Zero : Vector3.Transform(t.Position - ownerPosition, toOwner);
-            RigidBodyShape primitive = c.CreatePrimitive(scale, out Quaternion axis);
+            // A collider that comes back unchanged (a tile switched on again) gets its last shape back.
+            ColliderShape? kept = c.KeptShape;
+            bool reuse = kept != null && kept.RigidBody == null && c.KeptVersion == c.SettingsVersion && kept.BuiltScale == scale;
+            RigidBodyShape primitive;
+            Quaternion axis;
+            if (reuse)
+            {
+                primitive = kept!.OriginalShape;
+                axis = c.KeptAxis;
+
+                // The id a new primitive would have taken: every later shape and body is numbered as before.
+                Jitter2.World.RequestId();
+            }
+            else
+            {
+                primitive = c.CreatePrimitive(scale, out axis);
+                c.KeptAxis = axis;
+            }
+
             centres[i] = offset + Vector3.Transform(c.Center * scale, relative);
             turns[i] = Quaternion.Normalize(relative * axis);
             _scratchShapes.Add(primitive);
@@ -687,7 +744,24 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         for (int i = 0; i < n; i++)
         {
             Collider c = link.Colliders[i];
-            var shape = new ColliderShape(c, _scratchShapes[i], centres[i] - com, JMatrix.CreateFromQuaternion(turns[i]));
+            JVector offset = centres[i] - com;
+            JMatrix turn = JMatrix.CreateFromQuaternion(turns[i]);
+            ColliderShape? kept = c.KeptShape;
+            ColliderShape shape;
+            if (kept != null && kept.RigidBody == null && ReferenceEquals(kept.OriginalShape, _scratchShapes[i]) && kept.Translation == offset && kept.Transformation == turn)
+            {
+                // Back under a fresh id, as a new shape would be: pairs are ordered and keyed by shape id, so an
+                // old id would change who is first in a contact and, with it, the solve.
+                shape = kept;
+                Unsafe.AsRef(in shape.ShapeId) = Jitter2.World.RequestId();
+            }
+            else
+            {
+                shape = new ColliderShape(c, _scratchShapes[i], offset, turn) { BuiltScale = c.BuiltScale };
+            }
+
+            c.KeptShape = shape;
+            c.KeptVersion = c.SettingsVersion;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Shape = shape;
             _shapeById[shape.ShapeId] = shape;

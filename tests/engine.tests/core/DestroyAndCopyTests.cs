@@ -24,6 +24,10 @@ public sealed class DestroyAndCopyTests : IDisposable
         public List<Transform> parts = new();
         public Shot shot = new();
         public int[] counts = { 1, 2 };
+        public float reload;
+        public Vector3 kick;
+
+        public Quaternion Aim { get; set; }
     }
 
     [Fact]
@@ -65,6 +69,10 @@ public sealed class DestroyAndCopyTests : IDisposable
         gun.outside = outside;
         gun.parts.Add(barrel.Transform);
         gun.shot.muzzle = barrel;
+        gun.reload = 1.5f;
+        gun.kick = new Vector3(1, 2, 3);
+        gun.Aim = Quat.Euler(0, 30, 0);
+        gun.shot.period = 4f;
         gunObj.SetActive(false);
 
         GameObject copy = GameObject.Instantiate(gunObj, new Vector3(10, 0, 0), Quat.Euler(0, 90, 0));
@@ -80,6 +88,7 @@ public sealed class DestroyAndCopyTests : IDisposable
         Assert.Same(copy.Transform.GetChild(0).GameObject, g2.shot.muzzle);
         Assert.NotSame(gun.counts, g2.counts);
         Assert.Equal(gun.counts, g2.counts);
+        Assert.Equal((1.5f, new Vector3(1, 2, 3), gun.Aim, 4f), (g2.reload, g2.kick, g2.Aim, g2.shot.period));
 
         copy.SetActive(true);
         Assert.True(Vector3.Distance(new Vector3(11, 0, 0), g2.barrel!.Position) < 1e-4f);

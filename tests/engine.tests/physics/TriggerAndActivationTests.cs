@@ -86,6 +86,29 @@ public sealed class TriggerAndActivationTests : IDisposable
     }
 
     [Fact]
+    public void Ground_switched_off_waits_as_its_own_body_takes_a_new_size_and_leaves_the_world_when_destroyed()
+    {
+        GameObject tile = PhysicsRig.StaticBox("tile", new Vector3(0, -0.5f, 0), new Vector3(1, 1, 1));
+        _rig.Step();
+        int bodies = _rig.World.JitterWorld.RigidBodies.Count;
+
+        // Resized while off: it comes back at the new size, so a ball off the old box's edge lands on it.
+        tile.SetActive(false);
+        _rig.Step();
+        tile.GetComponent<BoxCollider>()!.Size = new Vector3(6, 1, 6);
+        tile.SetActive(true);
+        Rigidbody ball = PhysicsRig.Ball("ball", new Vector3(2, 1, 0));
+        _rig.Step(60);
+        Assert.True(ball.Transform.Position.Y > 0.45f, $"fell past the resized tile to {ball.Transform.Position}");
+        Assert.Equal(bodies + 1, _rig.World.JitterWorld.RigidBodies.Count);
+
+        tile.SetActive(false);
+        GameObject.Destroy(tile);
+        _rig.Step();
+        Assert.Equal(bodies, _rig.World.JitterWorld.RigidBodies.Count);
+    }
+
+    [Fact]
     public void A_trigger_on_a_reactivated_object_reports_an_overlap_again()
     {
         PhysicsApi.Gravity = Vector3.Zero;

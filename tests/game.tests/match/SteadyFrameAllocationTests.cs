@@ -1,0 +1,73 @@
+using System.Text;
+using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Settings;
+using Bumblefest.Game.Contestants;
+using Bumblefest.Game.Match;
+using Bumblefest.Testing;
+
+namespace Bumblefest.Game.Tests.Match;
+
+/// <summary>
+/// Steady frames of a match stay within their allocation budget: each mode's real match, the autopilot playing
+/// the human, warmed up well past the countdown, then counted with the thread's allocation counter over a stretch
+/// of frames (the engine runs on this one thread). A failure names the hooks and systems that allocated.
+/// The goal is none at all; what these modes still allocate is the physics library's containers growing to a new
+/// high-water mark now and then, so the budget is a few bytes a frame until that is gone. The cannon modes
+/// (obstacle course, fruit drop) copy a new ball for every shot and are not held to it yet.
+/// </summary>
+public sealed class SteadyFrameAllocationTests
+{
+    private const string MatchScene = "Bumblefest_Quillmor_Map_76";
+    private const int WarmupFrames = 1500;
+    private const int CountedFrames = 300;
+    private const int BytesPerFrame = 4;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_steady_stretch_of_play_allocates_at_most_a_few_bytes_a_frame(int gameType)
+    {
+        using SceneRunner run = SceneRunner.ForGame();
+        run.Runtime.AddSystem(new Autopilot());
+        PlayerPrefs.SetInt(MatchModes.GameTypeKey, gameType);
+        run.Load(MatchScene);
+        GameManager match = GameManager.instance!;
+        run.Step(WarmupFrames);
+        Assert.True(match.GameStarted, "play did not start during the warm-up");
+
+        // The runner's own log listener makes a string of every line; the game's sinks do not.
+        run.KeepsLog = false;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run.Step(CountedFrames);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        bool stillPlaying = GameManager.instance == match;
+        string where = bytes > CountedFrames * BytesPerFrame ? Allocators(run) : string.Empty;
+        run.KeepsLog = true;
+
+        Assert.True(stillPlaying, "the match ended inside the counted frames");
+        Assert.True(bytes <= CountedFrames * BytesPerFrame, $"{bytes} B over {CountedFrames} steady frames;{where}");
+    }
+
+    /// <summary>Another stretch with the profile on, which charges allocations to hooks and systems (its own tables allocate too).</summary>
+    private static string Allocators(SceneRunner run)
+    {
+        var profile = new FrameProfile();
+        run.Runtime.Profile = profile;
+        run.Step(CountedFrames);
+        run.Runtime.CollectProfile();
+        run.Runtime.Profile = null;
+        var text = new StringBuilder();
+        foreach (var (key, b) in profile.HookAllocations)
+        {
+            text.Append($" {key.Behaviour.Name}.{key.Hook} {b} B;");
+        }
+
+        foreach (var (name, b) in profile.SystemAllocations)
+        {
+            text.Append($" {name} {b} B;");
+        }
+
+        return text.ToString();
+    }
+}
