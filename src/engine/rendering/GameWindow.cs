@@ -214,7 +214,10 @@ public sealed class GameWindow : IDisposable
 
         if (on)
         {
-            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            // raylib's SetWindowState toggles fullscreen whenever the fullscreen bit differs from the window's, so
+            // the bit goes along as it stands (else turning vsync on would leave fullscreen).
+            ConfigFlags keep = Raylib.IsWindowState(ConfigFlags.FullscreenMode) ? ConfigFlags.FullscreenMode : 0;
+            Raylib.SetWindowState(ConfigFlags.VSyncHint | keep);
         }
         else
         {

@@ -178,6 +178,36 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_window_opens_as_stored_by_its_own_flags_and_a_change_on_the_screen_reaches_it()
+    {
+        if (GameWindow.DisplayProblem() != null)
+        {
+            return; // no display: the window layer cannot be asked (the scripted run under Xvfb covers it)
+        }
+
+        SettingsStore written = SettingsStore.Open(_file);
+        written.SetInt("Settings.WindowMode", 1);
+        written.SetInt("Settings.VSync", 0);
+        written.SetInt("Settings.FrameCap", 75);
+        PlayerPrefs.Store = SettingsStore.Open(_file);
+        StartupSettings.Apply();
+        var options = new WindowOptions { Width = 640, Height = 360 };
+        StartupSettings.FillWindow(options);
+        using GameWindow window = GameWindow.Open(options) ?? throw new InvalidOperationException("The test window did not open.");
+        window.Attach(_run.Runtime);
+        window.RunFrame(_run.Runtime, 1f / 60f);
+        Assert.Equal((WindowMode.Borderless, false, 75), (GameWindow.Mode, GameWindow.VSync, GameWindow.FrameCap));
+
+        OpenFromPauseMenu();
+        _run.Click("Window Toggle");
+        _run.Click("VSync Toggle");
+        _run.Click("Frame Cap Up");
+        window.RunFrame(_run.Runtime, 1f / 60f);
+        Assert.Equal((WindowMode.Fullscreen, true, 120), (GameWindow.Mode, GameWindow.VSync, GameWindow.FrameCap));
+        Assert.Equal((2, 1, 120), (SettingsStore.Open(_file).GetInt("Settings.WindowMode"), SettingsStore.Open(_file).GetInt("Settings.VSync"), SettingsStore.Open(_file).GetInt("Settings.FrameCap")));
+    }
+
+    [Fact]
     public void Defaults_open_the_window_as_before_with_every_volume_full()
     {
         StartupSettings.Apply();

@@ -1,0 +1,51 @@
+using Bumblefest.Engine.Rendering;
+using Bumblefest.Engine.Tests.Input;
+using Bumblefest.Testing;
+
+namespace Bumblefest.Engine.Tests.Rendering;
+
+/// <summary>
+/// The window's mode, vertical sync and frame cap, read back from the window layer's own state flags: as it
+/// opens, and switched from every mode to every other while it runs.
+/// </summary>
+public sealed class WindowSettingsTests
+{
+    [WindowFact]
+    public void The_window_opens_in_its_settings_and_switches_between_every_mode()
+    {
+        using var runner = new EngineRunner();
+        using (GameWindow window = GameWindow.Open(new WindowOptions { Width = 640, Height = 360, Mode = WindowMode.Borderless, VSync = false, FrameRateCap = 60 })
+            ?? throw new InvalidOperationException("The test window did not open."))
+        {
+            window.RunFrame(runner.Runtime, 1f / 60f);
+            Assert.Equal((WindowMode.Borderless, false, 60), (GameWindow.Mode, GameWindow.VSync, GameWindow.FrameCap));
+
+            WindowMode[] path = { WindowMode.Fullscreen, WindowMode.Windowed, WindowMode.Fullscreen, WindowMode.Borderless, WindowMode.Windowed, WindowMode.Borderless };
+            foreach (WindowMode mode in path)
+            {
+                GameWindow.SetMode(mode);
+                window.RunFrame(runner.Runtime, 1f / 60f);
+                Assert.Equal(mode, GameWindow.Mode);
+            }
+
+            // Vertical sync on and off in each mode, and the mode stays.
+            foreach (WindowMode mode in new[] { WindowMode.Fullscreen, WindowMode.Borderless, WindowMode.Windowed })
+            {
+                GameWindow.SetMode(mode);
+                GameWindow.SetVSync(true);
+                window.RunFrame(runner.Runtime, 1f / 60f);
+                Assert.Equal((mode, true), (GameWindow.Mode, GameWindow.VSync));
+                GameWindow.SetVSync(false);
+                window.RunFrame(runner.Runtime, 1f / 60f);
+                Assert.Equal((mode, false), (GameWindow.Mode, GameWindow.VSync));
+            }
+            GameWindow.SetFrameCap(0);
+            Assert.Equal(0, GameWindow.FrameCap);
+        }
+
+        // Without a window nothing is switched and nothing is claimed.
+        GameWindow.SetMode(WindowMode.Fullscreen);
+        GameWindow.SetVSync(true);
+        Assert.Equal((WindowMode.Windowed, false), (GameWindow.Mode, GameWindow.VSync));
+    }
+}
