@@ -232,6 +232,17 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(expected, GameSettings.Spec(SettingId.FrameCap).Next(from, direction));
     }
 
+    [Theory]
+    [InlineData(5, 30)]
+    [InlineData(144, 144)]
+    [InlineData(5000, 1000)]
+    [InlineData(-3, 0)]
+    public void A_stored_frame_cap_is_read_back_as_none_or_a_playable_rate(int stored, int expected)
+    {
+        PlayerPrefs.SetInt("Settings.FrameCap", stored);
+        Assert.Equal(expected, GameSettings.Get(SettingId.FrameCap));
+    }
+
     [Fact]
     public void The_frame_rate_shows_only_while_the_setting_is_on_and_its_text_is_made_only_when_it_changes()
     {
