@@ -152,7 +152,8 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    /// <summary>Windowed to borderless fullscreen and back; from exclusive fullscreen, back to a window.</summary>
+    public static void ToggleFullscreen() => SetMode(Mode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed);
 
     /// <summary>Whether the window is in borderless fullscreen.</summary>
     public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);

@@ -39,6 +39,15 @@ public sealed class WindowSettingsTests
                 window.RunFrame(runner.Runtime, 1f / 60f);
                 Assert.Equal((mode, false), (GameWindow.Mode, GameWindow.VSync));
             }
+            // F11's toggle: from any fullscreen back to a window, from a window to borderless.
+            GameWindow.SetMode(WindowMode.Fullscreen);
+            GameWindow.ToggleFullscreen();
+            window.RunFrame(runner.Runtime, 1f / 60f);
+            Assert.Equal(WindowMode.Windowed, GameWindow.Mode);
+            GameWindow.ToggleFullscreen();
+            window.RunFrame(runner.Runtime, 1f / 60f);
+            Assert.Equal(WindowMode.Borderless, GameWindow.Mode);
+
             GameWindow.SetFrameCap(0);
             Assert.Equal(0, GameWindow.FrameCap);
         }
