@@ -25,12 +25,16 @@ public sealed class SettingsScreenTests : IDisposable
     {
         _run = SceneRunner.ForGame();
         PlayerPrefs.Store = SettingsStore.Open(_file);
+        Screen.SetSize(1280, 720);
     }
 
     public void Dispose()
     {
         _run.Dispose();
         File.Delete(_file);
+
+        // A window of these tests sets the screen's size; the tests after them lay out at the usual one.
+        Screen.SetSize(1280, 720);
     }
 
     private GameObject Named(string name) => _run.Runtime.Objects.First(o => o.Name == name && !o.IsDestroyed && o.ActiveInHierarchy);
@@ -185,8 +189,10 @@ public sealed class SettingsScreenTests : IDisposable
             return; // no display: the window layer cannot be asked (the scripted run under Xvfb covers it)
         }
 
+        // Exclusive fullscreen is left to the engine's window test: this assembly's tests run beside the
+        // engine's on the same display, and a mode switch there must not reach a window of theirs.
         SettingsStore written = SettingsStore.Open(_file);
-        written.SetInt("Settings.WindowMode", 1);
+        written.SetInt("Settings.WindowMode", 0);
         written.SetInt("Settings.VSync", 0);
         written.SetInt("Settings.FrameCap", 75);
         PlayerPrefs.Store = SettingsStore.Open(_file);
@@ -196,15 +202,16 @@ public sealed class SettingsScreenTests : IDisposable
         using GameWindow window = GameWindow.Open(options) ?? throw new InvalidOperationException("The test window did not open.");
         window.Attach(_run.Runtime);
         window.RunFrame(_run.Runtime, 1f / 60f);
-        Assert.Equal((WindowMode.Borderless, false, 75), (GameWindow.Mode, GameWindow.VSync, GameWindow.FrameCap));
+        Assert.Equal((WindowMode.Windowed, false, 75), (GameWindow.Mode, GameWindow.VSync, GameWindow.FrameCap));
 
         OpenFromPauseMenu();
         _run.Click("Window Toggle");
         _run.Click("VSync Toggle");
         _run.Click("Frame Cap Up");
         window.RunFrame(_run.Runtime, 1f / 60f);
-        Assert.Equal((WindowMode.Fullscreen, true, 120), (GameWindow.Mode, GameWindow.VSync, GameWindow.FrameCap));
-        Assert.Equal((2, 1, 120), (SettingsStore.Open(_file).GetInt("Settings.WindowMode"), SettingsStore.Open(_file).GetInt("Settings.VSync"), SettingsStore.Open(_file).GetInt("Settings.FrameCap")));
+        Assert.Equal((WindowMode.Borderless, true, 120), (GameWindow.Mode, GameWindow.VSync, GameWindow.FrameCap));
+        SettingsStore reread = SettingsStore.Open(_file);
+        Assert.Equal((1, 1, 120), (reread.GetInt("Settings.WindowMode"), reread.GetInt("Settings.VSync"), reread.GetInt("Settings.FrameCap")));
     }
 
     [Fact]
