@@ -152,7 +152,8 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    /// <summary>Windowed to borderless fullscreen and back; from exclusive fullscreen, back to a window.</summary>
+    public static void ToggleFullscreen() => SetMode(Mode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed);
 
     /// <summary>Whether the window is in borderless fullscreen.</summary>
     public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -214,7 +215,10 @@ public sealed class GameWindow : IDisposable
 
         if (on)
         {
-            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            // raylib's SetWindowState toggles fullscreen whenever the fullscreen bit differs from the window's, so
+            // the bit goes along as it stands (else turning vsync on would leave fullscreen).
+            ConfigFlags keep = Raylib.IsWindowState(ConfigFlags.FullscreenMode) ? ConfigFlags.FullscreenMode : 0;
+            Raylib.SetWindowState(ConfigFlags.VSyncHint | keep);
         }
         else
         {

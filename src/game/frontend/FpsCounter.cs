@@ -32,6 +32,13 @@ public sealed class FpsCounter : Behaviour
         if (label.GameObject.ActiveSelf != on)
         {
             label.GameObject.SetActive(on);
+            _elapsed = 0f;
+            _frames = 0;
+        }
+
+        if (!on)
+        {
+            return;
         }
 
         _elapsed += Time.UnscaledDeltaTime;

@@ -15,6 +15,9 @@ namespace Bumblefest.Game.Frontend;
 /// </summary>
 public static class GameSettings
 {
+    /// <summary>The lowest frame cap there is, other than none.</summary>
+    public const int MinFrameCap = 30;
+
     private static readonly int[] _frameCaps = { 0, 30, 60, 75, 120, 144, 165, 240 };
 
     private static readonly SettingSpec[] _specs =
@@ -42,7 +45,10 @@ public static class GameSettings
     public static int Get(SettingId id)
     {
         SettingSpec spec = Spec(id);
-        return spec.Clamp(PlayerPrefs.GetInt(spec.Key, spec.Default));
+        int v = spec.Clamp(PlayerPrefs.GetInt(spec.Key, spec.Default));
+
+        // A cap of a few frames a second would leave the game unplayable, settings screen included.
+        return id == SettingId.FrameCap && v is > 0 and < MinFrameCap ? MinFrameCap : v;
     }
 
     /// <summary>Stores a value (clamped) and applies it at once; returns what was stored.</summary>

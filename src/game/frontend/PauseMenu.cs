@@ -20,7 +20,8 @@ public sealed class PauseMenu : Behaviour
     public GameObject? panel;
     public Button? resumeButton;
     public Button? menuButton;
-    public Button? settingsButton;
+
+    /// <summary>The settings screen its Settings button opens; Escape goes to it first while it is open.</summary>
     public SettingsScreen? settings;
 
     /// <summary>The small on-screen button that opens the menu.</summary>
@@ -29,7 +30,6 @@ public sealed class PauseMenu : Behaviour
     private readonly Action _resume;
     private readonly Action _toMenu;
     private readonly Action _pause;
-    private readonly Action _openSettings;
     private float _scaleBefore = 1f;
 
     public PauseMenu()
@@ -37,7 +37,6 @@ public sealed class PauseMenu : Behaviour
         _resume = Resume;
         _toMenu = BackToMenu;
         _pause = Pause;
-        _openSettings = OpenSettings;
     }
 
     /// <summary>Game time is stopped by this menu.</summary>
@@ -49,7 +48,6 @@ public sealed class PauseMenu : Behaviour
         resumeButton?.OnClick.AddListener(_resume);
         menuButton?.OnClick.AddListener(_toMenu);
         pauseButton?.OnClick.AddListener(_pause);
-        settingsButton?.OnClick.AddListener(_openSettings);
     }
 
     protected override void Update()
@@ -104,9 +102,6 @@ public sealed class PauseMenu : Behaviour
         panel?.SetActive(false);
         pauseButton?.GameObject.SetActive(true);
     }
-
-    /// <summary>The settings screen over the paused match.</summary>
-    public void OpenSettings() => settings?.OpenSettings();
 
     /// <summary>Back to the main menu, with game time running again.</summary>
     public void BackToMenu()

@@ -47,6 +47,28 @@ public sealed class CanvasScalingTests
         Assert.Equal(expected.Height, r.Height, 3);
     }
 
+    [Theory]
+    [InlineData(1.3f, 1.3f)]
+    [InlineData(0.7f, 0.7f)]
+    [InlineData(5f, 2f)]          // held to 0.5..2, whatever a stored setting says
+    [InlineData(float.NaN, 1f)]
+    public void The_ui_scale_grows_every_element_about_its_anchor_and_is_hit_where_drawn(float uiScale, float applied)
+    {
+        using var f = new UiFixture(1280, 720);
+        Button button = UiFixture.Element<Button>("button", f.Canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 100), new Vector2(200, 100));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Canvas.UiScale = uiScale;
+
+        ScreenRect r = button.ScreenRect;
+        Assert.Equal(200f * applied, r.Width, 3);
+        Assert.Equal(360f + (100f * applied) - (50f * applied), r.Y, 3);
+
+        // Just inside the grown edge: a hit only because the scale applies to hit tests as well as drawing.
+        f.Click(new Vector2(640f + (99f * applied), 360f + (100f * applied)));
+        Assert.Equal(1, clicks);
+    }
+
     [Fact]
     public void A_child_lays_out_inside_its_parent_element()
     {
