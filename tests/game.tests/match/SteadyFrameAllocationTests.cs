@@ -37,16 +37,23 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(match.GameStarted, "play did not start during the warm-up");
 
         // The runner's own log listener makes a string of every line; the game's sinks do not.
+        // Two stretches, the quieter one counted: a steady cost shows in both, while a one-off (a type's first use
+        // on this thread, whichever test ran before) shows in one only.
         run.KeepsLog = false;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        run.Step(CountedFrames);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Math.Min(Stretch(run), Stretch(run));
         bool stillPlaying = GameManager.instance == match;
         string where = bytes > CountedFrames * BytesPerFrame ? Allocators(run) : string.Empty;
         run.KeepsLog = true;
 
         Assert.True(stillPlaying, "the match ended inside the counted frames");
         Assert.True(bytes <= CountedFrames * BytesPerFrame, $"{bytes} B over {CountedFrames} steady frames;{where}");
+    }
+
+    private static long Stretch(SceneRunner run)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run.Step(CountedFrames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     /// <summary>Another stretch with the profile on, which charges allocations to hooks and systems (its own tables allocate too).</summary>
