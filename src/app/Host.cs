@@ -155,7 +155,13 @@ public static class Host
             MaxFrames = options.ScreenshotPath == null ? options.Frames ?? 0 : 0,
             FixedFrameTime = options.ScreenshotPath != null ? 1f / 60f : 0f,
         };
-        runtime.SceneLoadFailed += (name, _) => ReturnToMenu(runtime, name);
+        var notice = new LoadErrorNotice(runtime);
+        runtime.AddSystem(notice);
+        runtime.SceneLoadFailed += (name, e) =>
+        {
+            notice.Show(e.Message);
+            ReturnToMenu(runtime, name);
+        };
         return WindowHost.Run(runtime, window);
     }
 
