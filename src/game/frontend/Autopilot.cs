@@ -45,6 +45,9 @@ public sealed class Autopilot : IEngineSystem
     /// <summary>After input (−1000), before the UI (100).</summary>
     public int Order => 50;
 
+    /// <summary>The joystick of the scene just left must not keep that scene alive.</summary>
+    public void SceneUnloaded() => _stick = null;
+
     public void BeginFrame()
     {
         float dt = Time.UnscaledDeltaTime;
