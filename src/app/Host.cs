@@ -169,7 +169,13 @@ public static class Host
             FixedFrameTime = options.ScreenshotPath != null ? 1f / 60f : 0f,
         };
         StartupSettings.FillWindow(window);
-        runtime.SceneLoadFailed += (name, _) => ReturnToMenu(runtime, name);
+        var notice = new LoadErrorNotice(runtime);
+        runtime.AddSystem(notice);
+        runtime.SceneLoadFailed += (name, e) =>
+        {
+            notice.Show(e.Message);
+            ReturnToMenu(runtime, name);
+        };
         return WindowHost.Run(runtime, window);
     }
 

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Bumblefest.Engine.Core;
+using System.Numerics;
+using Bumblefest.Engine.Physics;
 using Bumblefest.Game.Frontend;
+using Bumblefest.Game.Match;
 
 namespace Bumblefest.Bench.Match;
 
@@ -17,6 +20,8 @@ internal static class SoakCommand
 {
     private const double AllowedGrowth = 1.10;
 
+    private static float _lastZ;
+
     [BenchCommand("soak", "consecutive autopilot matches from the menu, as the host plays: --matches N (100) --seed S (1) --minutes M (15) --max-seconds T (300) --give-up")]
     public static int Run(string[] args)
     {
@@ -29,6 +34,8 @@ internal static class SoakCommand
         // The host would wait forever in a match that never ends; with --give-up the player leaves it through
         // the pause menu instead and the soak goes on (the match counts as "no end").
         bool giveUp = MatchArgs.Flag(args, "--give-up");
+        int traceMatch = MatchArgs.Int(args, "--trace-match", -1);
+        int[] holdAt = MatchArgs.Ints(args, "--hold-at", Array.Empty<int>());
 
         using var log = new LogTally();
         using var game = new HeadlessGame(seed);
@@ -59,6 +66,12 @@ internal static class SoakCommand
                 if (rows.Count > 0)
                 {
                     memory.Add((rows.Count, watch.Mode, Memory()));
+                    if (Array.IndexOf(holdAt, rows.Count) >= 0)
+                    {
+                        // Time for a heap inspector to attach at exactly the measured moment.
+                        Console.WriteLine($"  holding after match {rows.Count}: {memory[^1].Bytes / 1024} KiB, process {Environment.ProcessId}");
+                        Thread.Sleep(8000);
+                    }
                 }
 
                 if (rows.Count == matches)
@@ -98,6 +111,18 @@ internal static class SoakCommand
             }
 
             watch.AfterFrame();
+            if (rows.Count + 1 == traceMatch && GameManager.instance?.player is GameObject traced)
+            {
+                Vector3 p = traced.Transform.Position;
+                Vector3 v = traced.GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero;
+                if (p.Z > 70f && (Math.Abs(p.Z - _lastZ) > 0.01f || p.Y > 3f) && watch.Frames % 5 == 0)
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  trace frame {watch.Frames}: ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}) v ({v.X:0.0}, {v.Y:0.0}, {v.Z:0.0})"));
+                }
+
+                _lastZ = p.Z;
+            }
+
             if (watch.Ended)
             {
                 rows.Add(MatchRow.From(watch, seed, 0, null));

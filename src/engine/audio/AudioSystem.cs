@@ -27,6 +27,9 @@ public sealed class AudioSystem : IEngineSystem
     /// <summary>The system a host uses: the device for a window run, silence headless.</summary>
     public static AudioSystem Create(bool window) => new(window ? new RaylibAudioBackend() : new SilentAudioBackend());
 
+    /// <summary>The listener of the scene just left must not keep that scene alive until the next frame.</summary>
+    public void SceneUnloaded() => _listener = null;
+
     public void LateFrame()
     {
         float dt = Time.FrameDeltaTime;

@@ -63,4 +63,12 @@ public sealed class Collision
             _contacts[i] = flip ? p with { Normal = -p.Normal } : p;
         }
     }
+
+    /// <summary>Lets go of the bodies once the event was delivered, so a pooled event keeps no scene alive.</summary>
+    internal void Release()
+    {
+        Collider = null!;
+        Rigidbody = null;
+        GameObject = null!;
+    }
 }

@@ -412,10 +412,20 @@ public sealed partial class PhysicsWorld
             Send(p.Second, toSecond);
         }
 
+        // Pooled events keep no colliders: a pool that outlives a scene would otherwise hold that scene's objects
+        // (and, through their transforms, the whole scene) for as long as the pool stays this large.
         for (int i = 0; i < _pending.Count; i++)
         {
-            _pending[i].Arbiter = null!;
-            _pendingPool.Add(_pending[i]);
+            PendingContact p = _pending[i];
+            p.Arbiter = null!;
+            p.First = null!;
+            p.Second = null!;
+            _pendingPool.Add(p);
+        }
+
+        for (int i = 0; i < _collisionsUsed; i++)
+        {
+            _collisionPool[i].Release();
         }
 
         _pending.Clear();

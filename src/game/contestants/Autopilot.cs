@@ -72,6 +72,9 @@ public sealed class Autopilot : IEngineSystem
     private static System.Random NewMind(int seed) => new(seed);
 #pragma warning restore RS0030
 
+    /// <summary>The joystick of the scene just left must not keep that scene alive.</summary>
+    public void SceneUnloaded() => _stick = null;
+
     public void BeginFrame()
     {
         float dt = Time.UnscaledDeltaTime;

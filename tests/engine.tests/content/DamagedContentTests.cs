@@ -13,6 +13,7 @@ public sealed class DamagedContentTests
 
     private const string Scene = "scenes/v.scene.json";
     private const string Template = "templates/T.template.json";
+    private const string Asset = "assets/A.asset.json";
 
     // case, file written, its bytes, file named by the error, JSON path named
     public static TheoryData<string, string, byte[], string, string> Cases => new()
@@ -22,6 +23,7 @@ public sealed class DamagedContentTests
         { "a lone surrogate value", Scene, Utf8("{\"objects\":[{\"components\":[{\"type\":\"LoaderProbe\",\"label\":\"\\ud800\"}]}]}"), Scene, "$.objects[0].components[0].label" },
         { "a lone surrogate key", Scene, Utf8("{\"objects\":[{\"\\udfff\":1}]}"), Scene, "$.objects[0]" },
         { "bad UTF-8 in a template", Template, Bytes("{\"name\":\"T", 0xE2, 0x28, "\"}"), Template, "$.name" },
+        { "bad UTF-8 in a data asset", Asset, Bytes("{\"type\":\"LoaderCatalogue\",\"title\":\"M", 0xF8, "\"}"), Asset, "$.title" },
         { "bad UTF-8 in the build list", "build.json", Bytes("{\"scenes\":[\"v", 0x80, "\"]}"), "build.json", "$.scenes[0]" },
         { "a line break quoted by the reader", Scene, Utf8("{\"objects\": [tru\n\n]}"), Scene, "$.objects" },
         { "scale 1e30", Scene, Utf8("{\"objects\":[{\"scale\":1e30}]}"), Scene, "$.objects[0].scale" },
@@ -46,7 +48,12 @@ public sealed class DamagedContentTests
     public void A_damaged_file_fails_with_one_line_naming_file_and_path(string what, string file, byte[] bytes, string faultFile, string path)
     {
         using var content = new TempContent("{ \"scenes\": [\"v\"] }");
-        content.Write(Scene, file == Template ? "{\"objects\":[{\"template\":\"T\"}]}" : "{\"objects\":[]}");
+        content.Write(Scene, file switch
+        {
+            Template => "{\"objects\":[{\"template\":\"T\"}]}",
+            Asset => "{\"objects\":[{\"components\":[{\"type\":\"LoaderProbe\",\"catalogue\":\"A\"}]}]}",
+            _ => "{\"objects\":[]}",
+        });
         File.WriteAllBytes(Path.Combine(content.Write(file, string.Empty).Root, file), bytes);
 
         ContentException e = Assert.Throws<ContentException>(() => new ContentSceneSource(content.Root).Build("v"));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Settings;
@@ -120,7 +119,7 @@ public sealed class SettingsStoreTests : IDisposable
                 File.SetUnixFileMode(FilePath, UnixFileMode.UserRead);
                 break;
             case "fifo":
-                Run("mkfifo", FilePath);
+                Fifo.Make(FilePath);
                 break;
             case "folder":
                 Directory.CreateDirectory(FilePath);
@@ -187,7 +186,7 @@ public sealed class SettingsStoreTests : IDisposable
     public void Temporary_files_of_dead_processes_are_removed_at_start()
     {
         SettingsStore.Open(FilePath).SetInt("GameType", 4);
-        string dead = Path.Combine(_dir, $".settings.json.{DeadProcessId()}.tmp");
+        string dead = Path.Combine(_dir, $".settings.json.{Fifo.DeadProcessId()}.tmp");
         string live = Path.Combine(_dir, ".settings.json.1.tmp");
         File.WriteAllText(dead, "{ \"ints\": { \"GameTy");
         File.WriteAllText(live, "{ \"ints\": { \"GameTy");
@@ -219,19 +218,5 @@ public sealed class SettingsStoreTests : IDisposable
         string kind = info.LinkTarget != null ? "link " + info.LinkTarget : Directory.Exists(path) ? "folder" : "file";
         string text = kind == "file" && File.GetUnixFileMode(path).HasFlag(UnixFileMode.UserRead) && info.Length > 0 ? File.ReadAllText(path) : string.Empty;
         return $"{kind} {info.Attributes} {(Directory.Exists(path) ? 0 : info.Length)} {text}";
-    }
-
-    private static int DeadProcessId()
-    {
-        using Process p = Process.Start("true")!;
-        p.WaitForExit();
-        return p.Id;
-    }
-
-    private static void Run(string program, string arg)
-    {
-        using Process p = Process.Start(program, arg)!;
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
     }
 }

@@ -34,10 +34,7 @@ public sealed class HostOptionsTests : IDisposable
     public void A_bad_command_line_exits_2_with_the_reason_and_the_usage(string[] args, string reason)
     {
         string fifo = Path.Combine(_dir, "fifo");
-        using (var p = System.Diagnostics.Process.Start("mkfifo", fifo)!)
-        {
-            p.WaitForExit();
-        }
+        Assert.Equal(0, MkFifo(fifo, 0x180));
 
         string[] line = args.Select(a => a == "FIFO" ? fifo : a).ToArray();
         TextWriter before = Console.Error;
@@ -55,6 +52,10 @@ public sealed class HostOptionsTests : IDisposable
         Assert.Contains(reason, stderr.ToString(), StringComparison.Ordinal);
         Assert.Contains(HostOptions.Usage, stderr.ToString(), StringComparison.Ordinal);
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    [System.Runtime.InteropServices.DefaultDllImportSearchPaths(System.Runtime.InteropServices.DllImportSearchPath.SafeDirectories)]
+    private static extern int MkFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     [Theory]
     [InlineData("--fixed-step", "0.01")]

@@ -224,4 +224,21 @@ public sealed class CourseLayoutTests : IDisposable
 
         Assert.True(finished.Count >= atLeast, $"{finished.Count} of {bots.ChildCount} bots crossed the finish line in {seconds} s");
     }
+
+    // A contestant thrown over the finish bar from the crowd that piles up at the line lands in the fenced pen,
+    // which it can neither leave nor cross the line from: that match never ended (soak, seed 1, match 1808).
+    [Theory]
+    [InlineData(8.0f)]
+    [InlineData(14.0f)]
+    public void A_player_thrown_over_the_finish_bar_into_the_pen_has_crossed_the_line(float height)
+    {
+        GameManager manager = StartMatch(2);
+        _run.StepUntil(() => manager.GameStarted, 600, "play starts");
+        GameObject player = manager.player!;
+        player.Transform.Position = new Vector3(-75f, height, 73.5f);
+        player.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, 0f, 6.5f);
+
+        _run.StepUntil(() => manager.gameDone, 240, "the result is set");
+        Assert.True(manager.gameWon);
+    }
 }
