@@ -3,6 +3,7 @@ using Bumblefest.Engine.Audio;
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Input;
 using Bumblefest.Engine.Physics;
+using Bumblefest.Engine.Rendering;
 using Bumblefest.Engine.UI;
 using Bumblefest.Game.Ragdoll;
 using Bumblefest.Game.Tests.Frontend;
@@ -115,6 +116,31 @@ public sealed class PlaygroundEffectsTests : IDisposable
         Assert.Equal("music/sunny_meadow", title.Text);
         _run.Tap(KeyCode.PageDown);
         Assert.Equal("music/picnic_parade", title.Text);
+    }
+
+    [Fact]
+    public void A_click_on_a_music_button_over_a_ball_steps_the_track_and_lifts_nothing()
+    {
+        _run.StepSeconds(4f);
+        Button next = _run.Runtime.Find("Music Next")!.GetComponent<Button>()!;
+        Camera camera = _run.Runtime.Find("Main Camera")!.GetComponent<Camera>()!;
+        ViewRay ray = camera.ScreenPointToRay(next.ScreenRect.Center);
+        Rigidbody ball = _run.Runtime.Find("Soccer Ball B")!.GetComponent<Rigidbody>()!;
+        ball.Position = ray.Origin + (ray.Direction * 4f);
+        ball.Velocity = Vector3.Zero;
+        _run.Step();
+        ball.Position = ray.Origin + (ray.Direction * 4f);
+        ball.Velocity = Vector3.Zero;
+        Assert.True(Physics.Raycast(ray.Origin, ray.Direction, out RaycastHit hit) && hit.Collider.GameObject == ball.GameObject, "the ball is not under the button");
+
+        // Held down: a grab would have given the ball a lift by now.
+        _run.Pointer = next.ScreenRect.Center;
+        _run.Press(KeyCode.Mouse0);
+        _run.Step();
+        Assert.Null(ball.GetComponent<CharacterMaintainHeight>());
+        _run.Release(KeyCode.Mouse0);
+        _run.Step();
+        Assert.Equal("music/bouncy_castle", _run.Runtime.Find("Music Title")!.GetComponentInChildren<Label>()!.Text);
     }
 
     [Fact]
