@@ -1,11 +1,12 @@
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Settings;
 using Bumblefest.Engine.UI;
+using Bumblefest.Game.Frontend;
 using Bumblefest.Testing;
 
 namespace Bumblefest.Game.Tests.Frontend;
 
-/// <summary>The menu's CONTROLS and LAST MATCH buttons: each opens its card, one card at a time, and a second click closes it.</summary>
+/// <summary>The menu's top-right buttons: CONTROLS and LAST MATCH open a card each, one at a time; SETTINGS opens the settings screen.</summary>
 public sealed class MenuCardsTests : IDisposable
 {
     private readonly SceneRunner _run = SceneRunner.ForGame();
@@ -39,5 +40,18 @@ public sealed class MenuCardsTests : IDisposable
         _run.Click("Last Match");
         Assert.False(result.ActiveSelf);
         Assert.False(controls.ActiveSelf);
+    }
+
+    [Fact]
+    public void Settings_opens_the_settings_screen_over_the_menu()
+    {
+        _run.Load("MainMenu_5");
+        _run.Step(2);
+        SettingsScreen screen = _run.Runtime.Objects.Select(o => o.GetComponent<SettingsScreen>()).First(s => s != null)!;
+        Assert.False(screen.IsOpen);
+
+        _run.Click("Settings");
+
+        Assert.True(screen.IsOpen);
     }
 }

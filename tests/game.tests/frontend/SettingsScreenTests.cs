@@ -275,6 +275,8 @@ public sealed class SettingsScreenTests : IDisposable
     [Theory]
     [InlineData(Match)]
     [InlineData("ball")]
+    [InlineData("MainMenu_5")]
+    [InlineData("playground")]
     public void Music_plays_on_the_music_bus_and_every_other_sound_on_the_effects_bus(string scene)
     {
         _run.Load(scene);
