@@ -103,10 +103,11 @@ public sealed class PracticeModeTests : IDisposable
         Assert.Equal(new[] { (false, true, false), (true, false, false), (false, false, true), (true, false, false), (false, false, false) }, seen);
     }
 
-    // From a stored counter that would have picked another mode; the next match is started as a player would: Main Menu, then Play.
+    // From a stored counter that would have picked another mode. The practice match is won, so the ad break starts
+    // the next one; that one is left as a player would, Main Menu, and Play starts the third.
     [Theory]
     [MemberData(nameof(RotationValues))]
-    public void Each_mode_button_plays_its_mode_and_the_next_match_goes_on_from_it(int gameType)
+    public void Each_mode_button_plays_its_mode_and_the_matches_after_it_go_on_round_the_rotation(int gameType)
     {
         MatchMode picked = MatchModes.Rotation[gameType];
         PlayerPrefs.SetInt(MatchModes.GameTypeKey, (gameType + 2) % MatchModes.Rotation.Count);
@@ -117,8 +118,13 @@ public sealed class PracticeModeTests : IDisposable
         _run.Click(ModePicker.ButtonName(picked));
         _run.Step();
         Assert.Equal(Match, Scene);
-        Assert.Same(picked, Started().Mode);
+        GameManager practice = Started();
+        Assert.Same(picked, practice.Mode);
         Assert.Equal(After(gameType), Stored);
+
+        practice.GameDone(true);
+        _run.StepUntil(() => GameManager.instance != practice && GameManager.instance.Exists(), 1200, "the ad break to start the next match");
+        Assert.Same(MatchModes.Rotation[After(gameType)], Started().Mode);
 
         _run.Tap(KeyCode.Escape);
         _run.Click("Main Menu");
@@ -128,7 +134,7 @@ public sealed class PracticeModeTests : IDisposable
         _run.Click("Play");
         _run.Step();
         Assert.Equal(Match, Scene);
-        Assert.Same(MatchModes.Rotation[After(gameType)], GameManager.instance!.Mode);
+        Assert.Same(MatchModes.Rotation[After(After(gameType))], GameManager.instance!.Mode);
     }
 
     [Theory]
