@@ -1,6 +1,7 @@
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Input;
 using Bumblefest.Engine.Packages.Ads;
+using Bumblefest.Engine.Settings;
 using Bumblefest.Engine.UI;
 using Bumblefest.Game.Match;
 
@@ -8,9 +9,9 @@ namespace Bumblefest.Game.Frontend;
 
 /// <summary>
 /// The match's pause menu: Escape (or a pad's Start, or the on-screen pause button) stops game time and shows
-/// the menu; Resume or Escape again goes on; Menu goes back to the main menu. Not offered once the match has
-/// a result or while an ad break shows. Settings opens the settings screen over the menu (Escape then closes
-/// that first). Leaving the scene gives game time back.
+/// the menu; Resume or Escape again goes on; Restart plays the match's mode again; Menu goes back to the main
+/// menu. Not offered once the match has a result or while an ad break shows. Settings opens the settings screen
+/// over the menu (Escape then closes that first). Leaving the scene gives game time back.
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
@@ -19,6 +20,9 @@ public sealed class PauseMenu : Behaviour
     /// <summary>The menu's root, shown while paused.</summary>
     public GameObject? panel;
     public Button? resumeButton;
+
+    /// <summary>Shown only while the match's mode has a "GameType" value, the one way a new match can pick it.</summary>
+    public Button? restartButton;
     public Button? menuButton;
 
     /// <summary>The settings screen its Settings button opens; Escape goes to it first while it is open.</summary>
@@ -28,6 +32,7 @@ public sealed class PauseMenu : Behaviour
     public Button? pauseButton;
 
     private readonly Action _resume;
+    private readonly Action _restart;
     private readonly Action _toMenu;
     private readonly Action _pause;
     private float _scaleBefore = 1f;
@@ -35,6 +40,7 @@ public sealed class PauseMenu : Behaviour
     public PauseMenu()
     {
         _resume = Resume;
+        _restart = Restart;
         _toMenu = BackToMenu;
         _pause = Pause;
     }
@@ -46,6 +52,7 @@ public sealed class PauseMenu : Behaviour
     {
         panel?.SetActive(false);
         resumeButton?.OnClick.AddListener(_resume);
+        restartButton?.OnClick.AddListener(_restart);
         menuButton?.OnClick.AddListener(_toMenu);
         pauseButton?.OnClick.AddListener(_pause);
     }
@@ -86,6 +93,7 @@ public sealed class PauseMenu : Behaviour
         _scaleBefore = Time.TimeScale > 0f ? Time.TimeScale : 1f;
         Time.TimeScale = 0f;
         panel?.SetActive(true);
+        restartButton?.GameObject.SetActive(RestartValue() >= 0);
         pauseButton?.GameObject.SetActive(false);
     }
 
@@ -110,6 +118,25 @@ public sealed class PauseMenu : Behaviour
         SceneManager.LoadScene(MenuScene);
     }
 
+    /// <summary>
+    /// The same mode again, from its countdown: stores the mode's "GameType" value, as a player picking it from
+    /// the menu's mode list would, and loads this scene again, with game time running. The manager then reads
+    /// the counter and advances it as it does for every match.
+    /// </summary>
+    public void Restart()
+    {
+        int gameType = RestartValue();
+        if (gameType < 0)
+        {
+            return;
+        }
+
+        Resume();
+        Debug.Log($"Pause menu: restart '{GameManager.instance!.Mode.Name}' (GameType {gameType})");
+        PlayerPrefs.SetInt(MatchModes.GameTypeKey, gameType);
+        SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
+    }
+
     protected override void OnDestroy()
     {
         if (IsPaused)
@@ -117,6 +144,13 @@ public sealed class PauseMenu : Behaviour
             IsPaused = false;
             Time.TimeScale = _scaleBefore;
         }
+    }
+
+    /// <summary>The counter value that selects this match's mode, or −1 when no value does (a mode only a scene sets).</summary>
+    private static int RestartValue()
+    {
+        GameManager? manager = GameManager.instance;
+        return manager.Exists() ? manager!.Mode.GameType : -1;
     }
 
     private static bool CanPause()
