@@ -16,12 +16,21 @@ internal static class SettingsBackup
         string dir = Path.GetDirectoryName(file)!;
         string name = Path.GetFileName(file);
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        string backup = Path.Combine(dir, $"{name}.{stamp}-01.bak");
-        for (int n = 2; File.Exists(backup); n++)
+        // Several bad files in one millisecond: the number, one past the highest of that stamp, keeps the names in
+        // the order they came (a freed lower number must not be reused, or the newest would sort oldest and go).
+        string prefix = $"{name}.{stamp}-";
+        int next = 1;
+        foreach (string kept in Of(file))
         {
-            // Two bad files in one millisecond: the number keeps the names in the order they came.
-            backup = Path.Combine(dir, string.Create(CultureInfo.InvariantCulture, $"{name}.{stamp}-{n:00}.bak"));
+            string other = Path.GetFileName(kept);
+            if (other.StartsWith(prefix, StringComparison.Ordinal)
+                && int.TryParse(other.AsSpan(prefix.Length, other.Length - prefix.Length - ".bak".Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+            {
+                next = Math.Max(next, n + 1);
+            }
         }
+
+        string backup = Path.Combine(dir, string.Create(CultureInfo.InvariantCulture, $"{prefix}{next:00}.bak"));
 
         try
         {

@@ -171,7 +171,9 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public void Backups_are_dated_and_only_the_newest_few_are_kept()
     {
-        for (int i = 0; i < SettingsBackup.Kept + 2; i++)
+        // Many in a row, so that several land in one millisecond and share a stamp.
+        const int files = SettingsBackup.Kept + 30;
+        for (int i = 0; i < files; i++)
         {
             File.WriteAllText(FilePath, $"bad {i}");
             SettingsStore.Open(FilePath);
@@ -179,7 +181,7 @@ public sealed class SettingsStoreTests : IDisposable
 
         string[] kept = SettingsBackup.Of(FilePath);
         Assert.Equal(SettingsBackup.Kept, kept.Length);
-        Assert.Equal(Enumerable.Range(2, SettingsBackup.Kept).Select(i => $"bad {i}"), kept.Select(File.ReadAllText));
+        Assert.Equal(Enumerable.Range(files - SettingsBackup.Kept, SettingsBackup.Kept).Select(i => $"bad {i}"), kept.Select(File.ReadAllText));
     }
 
     [Fact]
