@@ -26,6 +26,17 @@ internal static partial class StartupCommand
         }
 
         Console.WriteLine($"program: {host}, {runs} runs per row; median (min-max)");
+        foreach (ReportRow row in Measure(host, runs, "", Console.WriteLine))
+        {
+            Console.WriteLine(row.Line());
+        }
+
+        return 0;
+    }
+
+    /// <summary>The three start-up rows of the program at <paramref name="host"/>, each the median of fresh runs; each mode's figures go to <paramref name="progress"/>.</summary>
+    public static ReportRow[] Measure(string host, int runs, string suffix, Action<string> progress)
+    {
         var firstFrame = new double[ReportMeasures.Modes];
         var load = new double[ReportMeasures.Modes];
         for (int m = 0; m < ReportMeasures.Modes; m++)
@@ -41,7 +52,7 @@ internal static partial class StartupCommand
 
             firstFrame[m] = MatchRow.Median(frames);
             load[m] = MatchRow.Median(loads);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            progress(string.Create(CultureInfo.InvariantCulture,
                 $"{MatchWatch.ModeNameOf(m)}: first match frame {firstFrame[m]:0} ms ({frames.Min():0}-{frames.Max():0}), match scene load {load[m]:0} ms ({loads.Min():0}-{loads.Max():0})"));
         }
 
@@ -64,16 +75,11 @@ internal static partial class StartupCommand
         int slowLoad = Array.IndexOf(load, load.Max());
         ReportRow[] rows =
         {
-            ReportRow.AtMost("fresh process to first match frame, headless, slowest mode", (firstFrame[slowFrame], names[slowFrame]), 250, "ms"),
-            ReportRow.AtMost("fresh process to the menu's first frame in a window", (window, windowNote), 500, "ms"),
-            ReportRow.AtMost("first match scene load in a process, slowest mode", (load[slowLoad], names[slowLoad]), 150, "ms"),
+            ReportRow.AtMost($"fresh process to first match frame, headless, slowest mode{suffix}", (firstFrame[slowFrame], names[slowFrame]), 250, "ms"),
+            ReportRow.AtMost($"fresh process to the menu's first frame in a window{suffix}", (window, windowNote), 500, "ms"),
+            ReportRow.AtMost($"first match scene load in a process, slowest mode{suffix}", (load[slowLoad], names[slowLoad]), 150, "ms"),
         };
-        foreach (ReportRow row in rows)
-        {
-            Console.WriteLine(row.Line());
-        }
-
-        return 0;
+        return rows;
     }
 
     /// <summary>Runs the program once with a fresh settings file holding the mode and reads its start-up line.</summary>
