@@ -18,13 +18,15 @@ internal static class StartupClock
     private static long _last;
     private static bool _reported;
 
-    /// <summary>Starts timing; the time before this call is the runtime's own start, counted from the process start.</summary>
+    /// <summary>
+    /// Starts timing. The time before this call is the runtime's own start: it is worked out at the end, from the
+    /// process's start time, since asking for that costs several milliseconds the first time.
+    /// </summary>
     public static void Start()
     {
         _last = Stopwatch.GetTimestamp();
         _phases.Clear();
         _reported = false;
-        _phases.Add(("runtime", SinceProcessStartMs()));
     }
 
     /// <summary>Ends a phase: the time since the previous one is its length.</summary>
@@ -50,13 +52,15 @@ internal static class StartupClock
 
         Phase("first frame");
         _reported = true;
+        double total = SinceProcessStartMs();
+        _phases.Insert(0, ("runtime", Math.Max(0, total - _phases.Sum(p => p.Ms))));
         var line = new StringBuilder(LinePrefix);
         for (int i = 0; i < _phases.Count; i++)
         {
             line.Append(CultureInfo.InvariantCulture, $"{(i > 0 ? ", " : "")}{_phases[i].Phase} {_phases[i].Ms:0.0} ms");
         }
 
-        line.Append(CultureInfo.InvariantCulture, $"; first frame done {SinceProcessStartMs():0.0} ms after the process started");
+        line.Append(CultureInfo.InvariantCulture, $"; first frame done {total:0.0} ms after the process started");
         Engine.Core.Debug.Log(line.ToString());
     }
 
