@@ -8,6 +8,7 @@ using Bumblefest.Engine.Physics;
 using Bumblefest.Engine.Rendering;
 using Bumblefest.Engine.Settings;
 using Bumblefest.Game;
+using Bumblefest.Game.Art.Sounds;
 using Debug = Bumblefest.Engine.Core.Debug;
 
 namespace Bumblefest.App;
@@ -20,6 +21,7 @@ public static class Host
 
     public static int Run(string[] args)
     {
+        StartupClock.Start();
         HostOptions options;
         try
         {
@@ -50,6 +52,8 @@ public static class Host
             Debug.LogWarning($"No log file: {e.Message}");
         }
 
+        StartupClock.Phase("options and log");
+
         try
         {
             return options.RoomServer ? RoomServerHost.Run(options) : RunGame(options);
@@ -65,10 +69,16 @@ public static class Host
         Random.InitState(options.Seed ?? Environment.TickCount);
         GameModule.Register();
 
+        // The sounds are synthesised on a worker while the host sets up, so the menu's load finds its music made
+        // (a track takes tens of milliseconds); a clip still being made when asked for is waited for.
+        _ = GameSounds.PrewarmInBackground();
+        StartupClock.Phase("game module");
+
         // Compiles the game's code behind the menu, so the first match does not stop to compile it.
         CodeWarmup.Start(new[] { typeof(EngineRuntime).Assembly, PhysicsWorld.LibraryAssembly, typeof(GameModule).Assembly });
         PlayerPrefs.Store = SettingsStore.Open(options.SettingsPath ?? SettingsStore.DefaultPath());
         StartupSettings.Apply();
+        StartupClock.Phase("warm-up start and settings");
         ISceneSource? scenes;
         try
         {
@@ -104,6 +114,7 @@ public static class Host
             return BadInput;
         }
 
+        StartupClock.Phase("scenes, input and audio");
         if (options.ReplayPath != null)
         {
             return ReplayHost.Play(runtime, options);
@@ -119,6 +130,7 @@ public static class Host
         try
         {
             runtime.LoadSceneNow(first);
+            StartupClock.Phase($"scene {first}");
         }
         catch (SceneLoadException e)
         {
@@ -149,6 +161,10 @@ public static class Host
 
             runtime.Frame(FrameTime);
             done++;
+            if (done == 1)
+            {
+                StartupClock.FirstFrameDone();
+            }
         }
 
         wall.Stop();
@@ -167,6 +183,8 @@ public static class Host
             ScreenshotFrame = options.Frames ?? 1,
             MaxFrames = options.ScreenshotPath == null ? options.Frames ?? 0 : 0,
             FixedFrameTime = options.ScreenshotPath != null ? 1f / 60f : 0f,
+            Opened = () => StartupClock.Phase("window"),
+            FirstFrameShown = StartupClock.FirstFrameDone,
         };
         StartupSettings.FillWindow(window);
         var notice = new LoadErrorNotice(runtime);

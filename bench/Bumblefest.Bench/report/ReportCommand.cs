@@ -34,6 +34,20 @@ internal static class ReportCommand
         string hostDll = Path.Combine(HeadlessGame.Root, "..", "src", "app", "bin", "Release", "net10.0", "Bumblefest.dll");
         double windowMs = ReportMeasures.WindowedStartMs(hostDll);
 
+        // The same rows on the game's own program: the Release build, and the published ahead-compiled build
+        // when out/ holds one (README, "Faster start"), from the start-up line each writes to its log.
+        var startupRows = new List<ReportRow>();
+        if (File.Exists(hostDll))
+        {
+            startupRows.AddRange(StartupCommand.Measure(Path.GetFullPath(hostDll), 3, ", game program (Release build)", _ => { }));
+        }
+
+        string published = Path.GetFullPath(Path.Combine(HeadlessGame.Root, "..", "out", "Bumblefest"));
+        if (File.Exists(published))
+        {
+            startupRows.AddRange(StartupCommand.Measure(published, 3, ", game program (published, ReadyToRun)", _ => { }));
+        }
+
         // A warm process: every mode played once (not counted), so the code the matches run is compiled.
         for (int m = 0; m < ReportMeasures.Modes; m++)
         {
@@ -106,6 +120,7 @@ internal static class ReportCommand
             ReportRow.AtMost("path query on a course mesh, median", (Percentile(sorted, 0.5), "20,000 queries"), 50, "µs"),
             ReportRow.AtMost("path query on a course mesh, 99th percentile", (Percentile(sorted, 0.99), "20,000 queries"), 500, "µs"),
         };
+        rows.AddRange(startupRows);
 
         foreach (ReportRow row in rows)
         {
@@ -166,6 +181,8 @@ internal static class ReportCommand
         md.AppendLine(CultureInfo.InvariantCulture, $"Whole matches: the median of {runs} seeded runs per mode and bot count, autopilot playing the human.");
         md.AppendLine(CultureInfo.InvariantCulture, $"Steady frames: after 300 frames of warm-up, up to {frames} frames (fewer when the match ends first).");
         md.AppendLine("A ratio of at least 1 meets the goal.");
+        md.AppendLine("The start-up rows without a program named are the bench's own fresh process; the rows naming the game's program");
+        md.AppendLine("start it fresh (3 runs each, the median) and read the `start-up:` line it logs (the `startup` command).");
         md.AppendLine();
         md.AppendLine("| measure | now | goal | ratio | note |");
         md.AppendLine("|---|---|---|---|---|");

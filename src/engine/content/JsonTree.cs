@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Bumblefest.Engine.Content;
@@ -76,8 +75,9 @@ internal sealed class JsonTree
         return (i + 1, offset - _lineStarts[i] + 1);
     }
 
-    // Runs once per file over every token; optimised at once rather than after the load is over.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Runs once per file over every token. The game and the bench compile their code optimised on first use, and
+    // a ReadyToRun build carries it compiled ahead; marking it for aggressive optimisation would keep it out of
+    // that build and have the first file (the settings) wait about 20 ms for the compiler.
     private void Read()
     {
         ReadOnlySpan<byte> utf8 = _bytes.AsSpan(_start);

@@ -29,6 +29,7 @@ public static class WindowHost
         }
 
         window.Attach(runtime);
+        options.Opened?.Invoke();
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!window.CloseRequested && !Application.QuitRequested)
@@ -48,6 +49,11 @@ public static class WindowHost
             }
 
             window.EndFrame();
+            if (window.FrameCount == 1)
+            {
+                options.FirstFrameShown?.Invoke();
+            }
+
             if (options.MaxFrames > 0 && window.FrameCount >= options.MaxFrames)
             {
                 break;

@@ -37,4 +37,10 @@ public sealed class WindowOptions
 
     /// <summary>End after this many frames (0 = run until the window closes or the game quits).</summary>
     public int MaxFrames { get; set; }
+
+    /// <summary>Called once the window is open, before the first frame (the host times its start with it).</summary>
+    public Action? Opened { get; set; }
+
+    /// <summary>Called once the first frame has been presented.</summary>
+    public Action? FirstFrameShown { get; set; }
 }
