@@ -1,0 +1,27 @@
+namespace Bumblefest.Engine.UI;
+
+/// <summary>
+/// Which button the keyboard or a pad has focused, and which the mouse hovers, as the UI pass left them this
+/// frame. The focus shows only after a menu key or pad press and hides again when the mouse is used.
+/// </summary>
+public static class UiFocus
+{
+    /// <summary>The focused button, or null while the focus is hidden or no menu is open.</summary>
+    public static Button? Focused { get; internal set; }
+
+    /// <summary>The button under the mouse pointer while the focus is hidden.</summary>
+    public static Button? Hovered { get; internal set; }
+
+    /// <summary>A button has the keyboard / pad focus now: Enter and pad A belong to it.</summary>
+    public static bool Shown => Focused != null;
+
+    /// <summary>The player walks menus by keys or pad (until the mouse is used).</summary>
+    public static bool KeyMode { get; internal set; }
+
+    internal static void Reset()
+    {
+        Focused = null;
+        Hovered = null;
+        KeyMode = false;
+    }
+}
