@@ -8,7 +8,7 @@ namespace Bumblefest.Game.Frontend;
 /// The main menu's keys and pad: "Submit" (Enter, pad A) plays, "Skin Back" / "Skin Next" (Left and Right
 /// arrows, the pad's D-pad) step through the skins, while no button shows the keyboard focus; once Up, Down
 /// or Tab shows it, those keys walk and press the buttons instead. Back (Escape, pad B) closes the open
-/// panel, or asks whether to quit. The Quit button ends the program; the other buttons call the
+/// panel or card, or asks whether to quit. The Quit button ends the program; the other buttons call the
 /// <see cref="MainMenuManager"/> through their stored calls.
 /// </summary>
 public sealed class MenuControls : Behaviour
@@ -31,6 +31,7 @@ public sealed class MenuControls : Behaviour
     private QuitConfirm? _confirm;
     private ScenePicker? _picker;
     private SettingsScreen? _settings;
+    private readonly List<PanelToggle> _cards = new();
 
     public MenuControls()
     {
@@ -48,6 +49,7 @@ public sealed class MenuControls : Behaviour
             scope.HorizontalShowsFocus = false;
         }
         _picker = GetComponent<ScenePicker>();
+        GameObject.GetComponentsInChildren(_cards, includeInactive: true);
         _settings = GameObject.Find(SettingsObject)?.GetComponent<SettingsScreen>();
         if (quitConfirm != null)
         {
@@ -91,6 +93,17 @@ public sealed class MenuControls : Behaviour
 
     public void Quit() => Application.Quit();
 
+    private bool HideCard()
+    {
+        bool hid = false;
+        for (int i = 0; i < _cards.Count; i++)
+        {
+            hid |= _cards[i].Hide();
+        }
+
+        return hid;
+    }
+
     private void Back()
     {
         if (AsksToQuit)
@@ -105,7 +118,7 @@ public sealed class MenuControls : Behaviour
         {
             _picker.Close();
         }
-        else
+        else if (!HideCard())
         {
             _confirm?.Open();
         }

@@ -117,6 +117,12 @@ public sealed class MenuWalkTests : IDisposable
         Assert.True(Shown("Controls Card"));
         Press();
         Assert.False(Shown("Controls Card"));
+        FocusTo("Last Match");
+        Press();
+        Assert.True(Shown("Last Result Card"));
+        Back();
+        Assert.False(Shown("Last Result Card"));
+        Assert.False(Shown("Quit Confirm"));
 
         // Back asks to quit; Stay and Back both keep the game
         Back();
