@@ -78,6 +78,7 @@ internal sealed class FocusNavigator
         UiFocus.Focused = _scope.LastFocused = focused;
         if (submit && focused != null)
         {
+            UiFocus.Pressed();
             focused.Submit();
         }
     }

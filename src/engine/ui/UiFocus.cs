@@ -18,8 +18,20 @@ public static class UiFocus
     /// <summary>The player walks menus by keys or pad (until the mouse is used).</summary>
     public static bool KeyMode { get; internal set; }
 
+    /// <summary>
+    /// A key or pad pressed the focused button this frame, so the same press (pad A is also the jump) is spent:
+    /// game code that reads it as play input skips it.
+    /// </summary>
+    public static bool PressedThisFrame => _pressedFrame == Core.Time.FrameCount;
+
+    private static int _pressedFrame = -1;
+
+    // the UI pass runs before the clock counts the frame it belongs to
+    internal static void Pressed() => _pressedFrame = Core.Time.FrameCount + 1;
+
     internal static void Reset()
     {
+        _pressedFrame = -1;
         Focused = null;
         Hovered = null;
         KeyMode = false;

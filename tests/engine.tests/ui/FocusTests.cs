@@ -110,7 +110,11 @@ public sealed class FocusTests : IDisposable
     {
         Tap(KeyCode.DownArrow);
         Tap(KeyCode.RightArrow);
-        Tap(KeyCode.Return);
+        Assert.False(UiFocus.PressedThisFrame);
+        _ui.Frame(KeyCode.Return, true);
+        Assert.True(UiFocus.PressedThisFrame);   // the press is spent for game code in the same frame
+        _ui.Frame(KeyCode.Return, false);
+        Assert.False(UiFocus.PressedThisFrame);
         Tap(KeyCode.KeypadEnter);
         Assert.Equal(2, _clicks["B"]);
         Assert.Equal(0, _clicks["A"]);
