@@ -65,8 +65,9 @@ public sealed class PauseMenu : Behaviour
             return;
         }
 
-        if (lost && !IsPaused)
+        if (lost && !IsPaused && CanPause())
         {
+            Debug.Log("Match paused: the window lost the focus or a pad was unplugged.");
             Pause();
         }
         else if (IsPaused && !Input.GetKeyDown(KeyCode.Escape) && MenuKeys.Back())
