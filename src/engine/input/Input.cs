@@ -45,6 +45,9 @@ public static class Input
     /// <summary>Pointer position in window pixels, origin top-left.</summary>
     public static Vector2 MousePosition => State.MousePosition;
 
+    /// <summary>A pad (0-3) as read this frame (held buttons, axes, plugged in), or null when nothing feeds pads.</summary>
+    public static PadState? GetPad(int index) => State.Pad(index);
+
     /// <summary>Pointer movement since the previous frame, in pixels.</summary>
     public static Vector2 MouseDelta => State.MouseDelta;
 

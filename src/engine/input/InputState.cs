@@ -27,6 +27,12 @@ public sealed class InputState
 
     public bool CursorVisible { get; set; } = true;
 
+    /// <summary>The frame whose pads this snapshot reads; set by the input system (none: every pad reads unplugged).</summary>
+    internal InputFrame? PadSource { get; set; }
+
+    /// <summary>A pad (0-3) as read this frame, or null when no input system feeds pads.</summary>
+    public PadState? Pad(int index) => PadSource?.Pad(index);
+
     /// <summary>
     /// Told when a query names an axis (true) or button (false) that this frame has no value for; the input
     /// system hooks it to warn once per name. Only the miss path calls it.

@@ -72,6 +72,7 @@ public sealed class InputSystem : IEngineSystem
 
         state.BeginFrame();
         _frame.State = state;
+        state.PadSource = _frame;
         _frame.Number = Time.FrameCount + 1;
         (Override ?? Backend).Poll(_frame);
         Bindings.Evaluate(_frame, Time.UnscaledDeltaTime);

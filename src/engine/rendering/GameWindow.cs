@@ -118,6 +118,7 @@ public sealed class GameWindow : IDisposable
     public void BeginFrame()
     {
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Screen.SetFocused(Raylib.IsWindowFocused());
         Raylib.BeginDrawing();
     }
 

@@ -12,6 +12,12 @@ public static class Screen
     /// <summary>Height in pixels.</summary>
     public static int Height { get; private set; } = 720;
 
+    /// <summary>Whether the window has the keyboard focus (headless runs are always focused unless a test says not).</summary>
+    public static bool Focused { get; private set; } = true;
+
+    /// <summary>Sets the focus (called by the window each frame; tests use it to simulate switching away).</summary>
+    public static void SetFocused(bool focused) => Focused = focused;
+
     /// <summary>Sets the size (called by the window each frame; tests use it to simulate a window).</summary>
     public static void SetSize(int width, int height)
     {

@@ -8,13 +8,17 @@ namespace Bumblefest.Engine.UI;
 /// The UI's input pass, at the start of every frame after the input snapshot (so it runs headless too):
 /// joysticks read keys and sticks; a press of the primary pointer goes to the topmost element under it whose
 /// object's <see cref="IPointerHitTestFilter"/>s all accept it; that element then gets the drag and the release.
+/// Then the keyboard and pads move and press the focus (<see cref="FocusNavigator"/>).
 /// Added to the runtime by the first enabled <see cref="Canvas"/>.
 /// </summary>
 public sealed class UiSystem : IEngineSystem
 {
     private readonly List<UiGraphic> _targets = new(32);
     private readonly List<IPointerHitTestFilter> _filters = new(4);
+    private readonly FocusNavigator _focus = new();
     private UiGraphic? _pressed;
+
+    public UiSystem() => UiFocus.Reset();
 
     /// <summary>After the input system (which takes the snapshot), before game code.</summary>
     public int Order => 100;
@@ -62,9 +66,17 @@ public sealed class UiSystem : IEngineSystem
             _pressed = null;
             ((IPointerTarget)held).PointerUp(pointer, HitTest(pointer) == held);
         }
+
+        _focus.Tick();
+        UiFocus.Hovered = UiFocus.KeyMode ? null : HitTest(pointer) as Button;
     }
 
-    public void SceneUnloaded() => _pressed = null;
+    public void SceneUnloaded()
+    {
+        _pressed = null;
+        _focus.Clear();
+        UiFocus.Hovered = null;
+    }
 
     /// <summary>
     /// The topmost enabled element under a screen point that catches the pointer and whose hit-test

@@ -57,7 +57,8 @@ public sealed class JumpButton : Behaviour
         }
 
         bool held = _pointerHeld;
-        if (Input.GetButtonDown(JumpInput))
+        // a pad's A that pressed a menu button (Resume) is not also a jump
+        if (Input.GetButtonDown(JumpInput) && !UiFocus.PressedThisFrame)
         {
             controller.JumpRequest();
             Release(controller);

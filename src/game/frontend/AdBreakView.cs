@@ -60,6 +60,7 @@ public sealed class AdBreakView : Behaviour
 
         _headlineSize = headline?.FontSize ?? 0f;
         skipButton?.OnClick.AddListener(_skip);
+        MenuFocus.Scope(breakRoot, skipButton);
         breakRoot?.SetActive(false);
     }
 

@@ -21,6 +21,9 @@ public sealed class ModePicker : Behaviour
     /// <summary>Where the copies go, one under the other from its top.</summary>
     public Transform? list;
 
+    /// <summary>The panel that holds the list: keys and a pad walk its buttons only while it is open.</summary>
+    public GameObject? panel;
+
     /// <summary>Distance between neighbouring buttons' centres, reference pixels.</summary>
     public float rowHeight = 84f;
 
@@ -32,7 +35,11 @@ public sealed class ModePicker : Behaviour
     /// <summary>The name a mode's button carries: "Mode Obstacle Course".</summary>
     public static string ButtonName(MatchMode mode) => "Mode " + mode.Name;
 
-    protected override void Start() => Build();
+    protected override void Start()
+    {
+        Build();
+        MenuFocus.Scope(panel);
+    }
 
     /// <summary>Stores the counter value that selects the mode and starts a match; the first click of a frame wins.</summary>
     public void PlayMode(int gameType)

@@ -43,6 +43,18 @@ public sealed class PanelToggle : Behaviour
         panel.SetActive(show);
     }
 
+    /// <summary>Hides the panel if it shows; whether it did.</summary>
+    public bool Hide()
+    {
+        if (panel == null || !panel.ActiveSelf)
+        {
+            return false;
+        }
+
+        panel.SetActive(false);
+        return true;
+    }
+
     protected override void Start()
     {
         _button = GetComponent<Button>();

@@ -2,6 +2,7 @@ using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Input;
 using Bumblefest.Engine.Packages.Ads;
 using Bumblefest.Engine.Settings;
+using Bumblefest.Engine.Rendering;
 using Bumblefest.Engine.UI;
 using Bumblefest.Game.Match;
 
@@ -11,7 +12,8 @@ namespace Bumblefest.Game.Frontend;
 /// The match's pause menu: Escape (or a pad's Start, or the on-screen pause button) stops game time and shows
 /// the menu; Resume or Escape again goes on; Restart plays the match's mode again; Menu goes back to the main
 /// menu. Not offered once the match has a result or while an ad break shows. Settings opens the settings screen
-/// over the menu (Escape then closes that first). Leaving the scene gives game time back.
+/// over the menu (Escape then closes that first). A pad's B resumes too. The match pauses itself when the window
+/// loses the focus or a pad that was plugged in is unplugged. Leaving the scene gives game time back.
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
@@ -35,7 +37,9 @@ public sealed class PauseMenu : Behaviour
     private readonly Action _restart;
     private readonly Action _toMenu;
     private readonly Action _pause;
+    private readonly bool[] _padWasPlugged = new bool[InputFrame.PadCount];
     private float _scaleBefore = 1f;
+    private bool _wasFocused = true;
 
     public PauseMenu()
     {
@@ -55,16 +59,29 @@ public sealed class PauseMenu : Behaviour
         restartButton?.OnClick.AddListener(_restart);
         menuButton?.OnClick.AddListener(_toMenu);
         pauseButton?.OnClick.AddListener(_pause);
+        MenuFocus.Scope(panel, resumeButton);
+        _wasFocused = Screen.Focused;
+        LostDevice();
     }
 
     protected override void Update()
     {
+        bool lost = LostDevice();
         if (settings != null && settings.HoldsEscape)
         {
             return;
         }
 
-        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetButtonDown("Start_1"))
+        if (lost && !IsPaused && CanPause())
+        {
+            Debug.Log("Match paused: the window lost the focus or a pad was unplugged.");
+            Pause();
+        }
+        else if (IsPaused && !Input.GetKeyDown(KeyCode.Escape) && MenuKeys.Back())
+        {
+            Resume();
+        }
+        else if (Input.GetKeyDown(KeyCode.Escape) || Input.GetButtonDown("Start_1"))
         {
             if (IsPaused)
             {
@@ -151,6 +168,21 @@ public sealed class PauseMenu : Behaviour
     {
         GameManager? manager = GameManager.instance;
         return manager.Exists() ? manager!.Mode.GameType : -1;
+    }
+
+    /// <summary>The window lost the focus, or a pad went from plugged in to unplugged, since the last call.</summary>
+    private bool LostDevice()
+    {
+        bool lost = _wasFocused && !Screen.Focused;
+        _wasFocused = Screen.Focused;
+        for (int i = 0; i < _padWasPlugged.Length; i++)
+        {
+            bool plugged = Input.GetPad(i)?.Connected ?? false;
+            lost |= _padWasPlugged[i] && !plugged;
+            _padWasPlugged[i] = plugged;
+        }
+
+        return lost;
     }
 
     private static bool CanPause()

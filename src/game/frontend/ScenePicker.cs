@@ -52,8 +52,11 @@ public sealed class ScenePicker : Behaviour
         openButton?.OnClick.AddListener(_open);
         closeButton?.OnClick.AddListener(_close);
         Build();
+        MenuFocus.Scope(panel, closeButton);
         panel?.SetActive(false);
     }
+
+    public bool IsOpen => panel != null && panel.ActiveSelf;
 
     public void Open() => panel?.SetActive(true);
 

@@ -6,9 +6,10 @@ namespace Bumblefest.Game.Frontend;
 /// <summary>
 /// One line of the settings screen: <see cref="minus"/> and <see cref="plus"/> step the value through its
 /// range, <see cref="toggle"/> cycles it (on/off, the window mode); <see cref="value"/> shows it. Every change
-/// is stored and applied at once (<see cref="GameSettings.Set"/>).
+/// is stored and applied at once (<see cref="GameSettings.Set"/>). With the keyboard focus on the row, Left and
+/// Right step it.
 /// </summary>
-public sealed class SettingRow : Behaviour
+public sealed class SettingRow : Behaviour, IFocusSteer
 {
     public SettingId setting;
     public Label? value;
@@ -41,6 +42,30 @@ public sealed class SettingRow : Behaviour
     public void Increase() => Show(GameSettings.Set(setting, GameSettings.Spec(setting).Next(GameSettings.Get(setting), 1)));
 
     public void Cycle() => Show(GameSettings.Set(setting, GameSettings.Spec(setting).Cycle(GameSettings.Get(setting))));
+
+    /// <summary>Left / Right on one of the row's buttons step the value (or cycle it) without leaving the row.</summary>
+    public bool Steer(Button focused, int direction)
+    {
+        if (focused != minus && focused != plus && focused != toggle)
+        {
+            return false;
+        }
+
+        if (toggle != null)
+        {
+            Cycle();
+        }
+        else if (direction < 0)
+        {
+            Decrease();
+        }
+        else
+        {
+            Increase();
+        }
+
+        return true;
+    }
 
     private void Show(int v)
     {

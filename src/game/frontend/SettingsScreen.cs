@@ -1,12 +1,11 @@
 using Bumblefest.Engine.Core;
-using Bumblefest.Engine.Input;
 using Bumblefest.Engine.UI;
 
 namespace Bumblefest.Game.Frontend;
 
 /// <summary>
 /// The settings panel over whatever scene carries it (template "SettingsScreen"): <see cref="OpenSettings"/>
-/// shows it, Back or Escape hides it. Its <see cref="SettingRow"/>s store and apply each change at once.
+/// shows it, Back, Escape or a pad's B hides it. Its <see cref="SettingRow"/>s store and apply each change at once.
 /// </summary>
 public sealed class SettingsScreen : Behaviour
 {
@@ -29,13 +28,14 @@ public sealed class SettingsScreen : Behaviour
 
     protected override void Awake()
     {
+        MenuFocus.Scope(panel);
         panel?.SetActive(false);
         closeButton?.OnClick.AddListener(_close);
     }
 
     protected override void Update()
     {
-        if (IsOpen && Input.GetKeyDown(KeyCode.Escape))
+        if (IsOpen && MenuKeys.Back())
         {
             CloseSettings();
         }

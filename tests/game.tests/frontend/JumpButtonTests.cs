@@ -1,3 +1,4 @@
+using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Input;
 using Bumblefest.Engine.Packages.Movement;
 using Bumblefest.Engine.Physics;
@@ -40,6 +41,28 @@ public sealed class JumpButtonTests
 
         button.OnPointerUp.Invoke();
         Assert.Equal(1, TakeOffs(run, controls, frames: 60));
+    }
+
+    [Fact]
+    public void Pad_a_that_presses_resume_in_the_pause_menu_does_not_also_jump()
+    {
+        using var run = SceneRunner.ForGame();
+        CharacterController controls = StartPlay(run, out _);
+        var pad = new ScriptedInputBackend(new InputScript());
+        run.Runtime.GetSystem<InputSystem>()!.Override = pad;
+        int at = Time.FrameCount + 1;
+        foreach ((int frame, PadButton button) in new[] { (at, PadButton.Start), (at + 4, PadButton.DPadDown), (at + 8, PadButton.A) })
+        {
+            pad.Script.Add(InputEvent.PadButtonDown(frame, 0, button)).Add(InputEvent.PadButtonDown(frame + 2, 0, button, down: false));
+        }
+
+        run.Step(6);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal("Resume", UiFocus.Focused?.GameObject.Name);
+        int takeOffs = TakeOffs(run, controls, frames: 90);
+
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(0, takeOffs);
     }
 
     /// <summary>The obstacle course after the countdown, the player standing on the start pad.</summary>

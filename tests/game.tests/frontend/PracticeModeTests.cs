@@ -183,4 +183,31 @@ public sealed class PracticeModeTests : IDisposable
         Assert.True(Pause.IsPaused);
         Assert.Equal(0, Stored);
     }
+
+    [Fact]
+    public void With_the_mode_list_open_the_keys_walk_its_buttons_only_and_enter_plays_the_focused_mode()
+    {
+        _run.Load(Menu);
+        _run.Step(2);
+        _run.Click("Modes");
+        GameObject panel = Named("Modes Panel");
+
+        for (int i = 0; i < 3; i++)
+        {
+            _run.Tap(KeyCode.DownArrow);
+            Assert.True(UiFocus.Focused != null && UiFocus.Focused.Transform.IsChildOf(panel.Transform), $"focus on {UiFocus.Focused?.GameObject.Name}");
+        }
+
+        string focused = UiFocus.Focused!.GameObject.Name;
+        _run.Tap(KeyCode.Return);
+        _run.Step();
+        if (focused.StartsWith("Mode ", StringComparison.Ordinal))
+        {
+            Assert.Equal(focused["Mode ".Length..], GameManager.instance!.Mode.Name);
+        }
+        else
+        {
+            Assert.False(panel.ActiveSelf);
+        }
+    }
 }
