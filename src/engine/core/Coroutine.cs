@@ -56,6 +56,16 @@ public sealed class Coroutine
         return c;
     }
 
+    /// <summary>
+    /// A finished timer going back to the scheduler's free list lets go of its owner and its call: a free timer
+    /// outlives the scene it ran in, and its owner would keep that whole scene alive until the timer is reused.
+    /// </summary>
+    internal void Release()
+    {
+        Owner = null!;
+        _then = null;
+    }
+
     /// <summary>Runs steps until the next wait; returns false when finished.</summary>
     internal bool Step(double now)
     {

@@ -114,6 +114,7 @@ internal sealed class CoroutineScheduler
             }
             else if (c.IsTimer)
             {
+                c.Release();
                 _freeTimers.Push(c);
             }
         }

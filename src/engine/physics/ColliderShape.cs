@@ -28,7 +28,16 @@ internal sealed class ColliderShape : TransformedShape
         }
     }
 
-    public Collider Collider { get; }
+    public Collider Collider { get; private set; }
+
+    /// <summary>
+    /// Lets go of the collider once this shape is out of the world for good (its collider destroyed, or a newer
+    /// shape built in its place). The library's broad phase can keep a removed shape in a stale slot for a while,
+    /// and through its collider the shape would keep that collider's whole scene alive. Nothing reads the collider
+    /// of such a shape: contacts, filters and queries find shapes through the world's id table, which no longer
+    /// holds it.
+    /// </summary>
+    public void Forget() => Collider = null!;
 
     /// <summary>The collider's scale when the primitive was built.</summary>
     public System.Numerics.Vector3 BuiltScale { get; init; }

@@ -423,6 +423,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             IgnoreCollision(c, c.IgnoredWith[i], false);
         }
+
+        // A destroyed collider never comes back for its last shape.
+        c.KeptShape?.Forget();
+        c.KeptShape = null;
     }
 
     internal void AddRigidbody(Rigidbody rb)
@@ -757,6 +761,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
             else
             {
+                if (kept != null && kept.RigidBody == null)
+                {
+                    kept.Forget();
+                }
+
                 shape = new ColliderShape(c, _scratchShapes[i], offset, turn) { BuiltScale = c.BuiltScale };
             }
 
