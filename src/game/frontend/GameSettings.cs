@@ -20,7 +20,7 @@ public static class GameSettings
 
     private static readonly int[] _frameCaps = { 0, 30, 60, 75, 120, 144, 165, 240 };
 
-    private static readonly SettingSpec[] _specs =
+    private static readonly SettingDefinition[] _definitions =
     {
         new("Settings.MasterVolume", 0, 100, 100, 10, Array.Empty<int>()),
         new("Settings.MusicVolume", 0, 100, 100, 10, Array.Empty<int>()),
@@ -39,13 +39,13 @@ public static class GameSettings
     /// <summary>Whether the frame rate shows on screen.</summary>
     public static bool ShowFps { get; private set; }
 
-    public static SettingSpec Spec(SettingId id) => _specs[(int)id];
+    public static SettingDefinition Definition(SettingId id) => _definitions[(int)id];
 
     /// <summary>The stored value, in range; the default when none is stored.</summary>
     public static int Get(SettingId id)
     {
-        SettingSpec spec = Spec(id);
-        int v = spec.Clamp(PlayerPrefs.GetInt(spec.Key, spec.Default));
+        SettingDefinition definition = Definition(id);
+        int v = definition.Clamp(PlayerPrefs.GetInt(definition.Key, definition.Default));
 
         // A cap of a few frames a second would leave the game unplayable, settings screen included.
         return id == SettingId.FrameCap && v is > 0 and < MinFrameCap ? MinFrameCap : v;
@@ -54,18 +54,18 @@ public static class GameSettings
     /// <summary>Stores a value (clamped) and applies it at once; returns what was stored.</summary>
     public static int Set(SettingId id, int value)
     {
-        SettingSpec spec = Spec(id);
-        int v = spec.Clamp(value);
-        PlayerPrefs.SetInt(spec.Key, v);
+        SettingDefinition definition = Definition(id);
+        int v = definition.Clamp(value);
+        PlayerPrefs.SetInt(definition.Key, v);
         Apply(id, v);
         if (id is SettingId.WindowMode or SettingId.VSync or SettingId.FrameCap && GameWindow.IsOpen)
         {
             // As the window layer reports it, not as asked: the log shows whether the change took.
-            Debug.Log($"settings: {spec.Key} = {v}; window now {GameWindow.Mode}, vsync {(GameWindow.VSync ? "on" : "off")}, frame cap {GameWindow.FrameCap}");
+            Debug.Log($"settings: {definition.Key} = {v}; window now {GameWindow.Mode}, vsync {(GameWindow.VSync ? "on" : "off")}, frame cap {GameWindow.FrameCap}");
         }
         else
         {
-            Debug.Log($"settings: {spec.Key} = {v}");
+            Debug.Log($"settings: {definition.Key} = {v}");
         }
 
         return v;
@@ -74,7 +74,7 @@ public static class GameSettings
     /// <summary>Applies every stored value (the host calls this at start; the window parts act once it is open).</summary>
     public static void ApplyAll()
     {
-        for (int i = 0; i < _specs.Length; i++)
+        for (int i = 0; i < _definitions.Length; i++)
         {
             Apply((SettingId)i, Get((SettingId)i));
         }

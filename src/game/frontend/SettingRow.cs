@@ -37,11 +37,11 @@ public sealed class SettingRow : Behaviour, IFocusSteer
 
     protected override void OnEnable() => Show(GameSettings.Get(setting));
 
-    public void Decrease() => Show(GameSettings.Set(setting, GameSettings.Spec(setting).Next(GameSettings.Get(setting), -1)));
+    public void Decrease() => Show(GameSettings.Set(setting, GameSettings.Definition(setting).Next(GameSettings.Get(setting), -1)));
 
-    public void Increase() => Show(GameSettings.Set(setting, GameSettings.Spec(setting).Next(GameSettings.Get(setting), 1)));
+    public void Increase() => Show(GameSettings.Set(setting, GameSettings.Definition(setting).Next(GameSettings.Get(setting), 1)));
 
-    public void Cycle() => Show(GameSettings.Set(setting, GameSettings.Spec(setting).Cycle(GameSettings.Get(setting))));
+    public void Cycle() => Show(GameSettings.Set(setting, GameSettings.Definition(setting).Cycle(GameSettings.Get(setting))));
 
     /// <summary>Left / Right on one of the row's buttons step the value (or cycle it) without leaving the row.</summary>
     public bool Steer(Button focused, int direction)

@@ -85,7 +85,7 @@ public sealed class SettingsScreenTests : IDisposable
 
         Assert.Equal(text, ValueText(row));
         SettingRow settingRow = Named(row + " Setting").GetComponent<SettingRow>()!;
-        Assert.Equal(stored, SettingsStore.Open(_file).GetInt(GameSettings.Spec(settingRow.setting).Key, -1));
+        Assert.Equal(stored, SettingsStore.Open(_file).GetInt(GameSettings.Definition(settingRow.setting).Key, -1));
         Assert.Equal(gameType, PlayerPrefs.GetInt("GameType", -1));
         Assert.Equal(skin, PlayerPrefs.GetInt("PlayerSkin", -1));
 
@@ -236,7 +236,7 @@ public sealed class SettingsScreenTests : IDisposable
     [InlineData(0, -1, 0)]
     public void The_frame_cap_steps_through_the_usual_rates(int from, int direction, int expected)
     {
-        Assert.Equal(expected, GameSettings.Spec(SettingId.FrameCap).Next(from, direction));
+        Assert.Equal(expected, GameSettings.Definition(SettingId.FrameCap).Next(from, direction));
     }
 
     [Theory]

@@ -4,7 +4,7 @@ namespace Bumblefest.Game.Frontend;
 /// Where a setting is stored and what it may hold: its key in the settings file, its range and default, and
 /// the values the screen's − / + buttons step through (<see cref="Steps"/>; empty: every <see cref="Step"/>).
 /// </summary>
-public sealed record SettingSpec(string Key, int Min, int Max, int Default, int Step, int[] Steps)
+public sealed record SettingDefinition(string Key, int Min, int Max, int Default, int Step, int[] Steps)
 {
     /// <summary>A stored value brought into range (a hand-edited or damaged file may hold anything).</summary>
     public int Clamp(int value) => Math.Clamp(value, Min, Max);
