@@ -21,6 +21,9 @@ public static class PlayerPrefs
     /// <summary>Stores a value; it is on disk before this returns.</summary>
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
 
+    /// <summary>Several values in one write of the file (a match's result), not one atomic save each.</summary>
+    public static void SetInts(params (string Key, int Value)[] values) => Store.SetInts(values);
+
     public static bool HasKey(string key) => Store.HasKey(key);
 
     public static void DeleteKey(string key) => Store.DeleteKey(key);

@@ -57,6 +57,19 @@ public sealed class SettingsStore
         Write();
     }
 
+    /// <summary>Stores several values with one write: on disk together before this returns.</summary>
+    public void SetInts(params (string Key, int Value)[] values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        foreach ((string key, int value) in values)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            _ints[key] = value;
+        }
+
+        Write();
+    }
+
     public void DeleteKey(string key)
     {
         if (_ints.Remove(key))

@@ -41,14 +41,15 @@ public static class ResultTally
 
         ModeTally t = Read(result.Mode);
         int played = t.Played == int.MaxValue ? t.Played : t.Played + 1;
-        PlayerPrefs.SetInt(PlayedKey(result.Mode), played);
-        PlayerPrefs.SetInt(WonKey(result.Mode), result.Won && t.Won < played ? t.Won + 1 : t.Won);
-        PlayerPrefs.SetInt(LastModeKey, result.Mode.GameType);
-        PlayerPrefs.SetInt(LastWonKey, result.Won ? 1 : 0);
-        PlayerPrefs.SetInt(LastSecondsKey, result.Seconds);
-        PlayerPrefs.SetInt(LastPlaceKey, result.Place);
-        PlayerPrefs.SetInt(LastFieldKey, result.Field);
-        PlayerPrefs.SetInt(LastLeftKey, result.Left);
+        PlayerPrefs.SetInts(
+            (PlayedKey(result.Mode), played),
+            (WonKey(result.Mode), result.Won && t.Won < played ? t.Won + 1 : t.Won),
+            (LastModeKey, result.Mode.GameType),
+            (LastWonKey, result.Won ? 1 : 0),
+            (LastSecondsKey, result.Seconds),
+            (LastPlaceKey, result.Place),
+            (LastFieldKey, result.Field),
+            (LastLeftKey, result.Left));
     }
 
     /// <summary>
@@ -64,15 +65,16 @@ public static class ResultTally
 
         ModeTally t = Read(result.Mode);
         bool wasWon = PlayerPrefs.GetInt(LastWonKey, 0) == 1;
+        (string, int) last = (LastWonKey, result.Won ? 1 : 0);
+        (string, int) seconds = (LastSecondsKey, result.Seconds), place = (LastPlaceKey, result.Place), left = (LastLeftKey, result.Left);
         if (wasWon != result.Won)
         {
-            PlayerPrefs.SetInt(WonKey(result.Mode), Math.Clamp(t.Won + (result.Won ? 1 : -1), 0, t.Played));
+            PlayerPrefs.SetInts((WonKey(result.Mode), Math.Clamp(t.Won + (result.Won ? 1 : -1), 0, t.Played)), last, seconds, place, left);
         }
-
-        PlayerPrefs.SetInt(LastWonKey, result.Won ? 1 : 0);
-        PlayerPrefs.SetInt(LastSecondsKey, result.Seconds);
-        PlayerPrefs.SetInt(LastPlaceKey, result.Place);
-        PlayerPrefs.SetInt(LastLeftKey, result.Left);
+        else
+        {
+            PlayerPrefs.SetInts(last, seconds, place, left);
+        }
     }
 
     /// <summary>The last match kept, or null when none is (or its mode is not one of the rotation).</summary>
