@@ -187,6 +187,20 @@ public class EngineRunner : IDisposable
         _device?.LetGo.Add(key);
     }
 
+    /// <summary>
+    /// Holds a pad's button from the next stepped frame on; the pad counts as plugged in from then. Needs the
+    /// runner's device (<see cref="UseBindings"/>).
+    /// </summary>
+    public void PressPad(int pad, PadButton button)
+    {
+        RunnerInputBackend device = _device ?? throw new InvalidOperationException("Pads need the runner's device: call UseBindings first.");
+        device.PadPlugged[pad] = true;
+        device.PadHeld.Add((pad, button));
+    }
+
+    /// <summary>Lets go of a pad's button from the next stepped frame on (the pad stays plugged in).</summary>
+    public void ReleasePad(int pad, PadButton button) => _device?.PadHeld.Remove((pad, button));
+
     /// <summary>A new live object in the running scene.</summary>
     public GameObject Create(string name = "GameObject") => new(name);
 

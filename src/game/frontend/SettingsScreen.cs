@@ -5,7 +5,8 @@ namespace Bumblefest.Game.Frontend;
 
 /// <summary>
 /// The settings panel over whatever scene carries it (template "SettingsScreen"): <see cref="OpenSettings"/>
-/// shows it, Back, Escape or a pad's B hides it. Its <see cref="SettingRow"/>s store and apply each change at once.
+/// shows it, Back, Escape or a pad's B hides it. Its <see cref="SettingRow"/>s store and apply each change at once;
+/// its Controls button opens the <see cref="ControlsScreen"/> over it.
 /// </summary>
 public sealed class SettingsScreen : Behaviour
 {
@@ -13,10 +14,19 @@ public sealed class SettingsScreen : Behaviour
     public GameObject? panel;
     public Button? closeButton;
 
+    /// <summary>The controls screen its Controls button opens over it; Escape goes to that first while it is open.</summary>
+    public ControlsScreen? controls;
+    public Button? controlsButton;
+
     private readonly Action _close;
+    private readonly Action _openControls;
     private int _closedFrame = -1;
 
-    public SettingsScreen() => _close = CloseSettings;
+    public SettingsScreen()
+    {
+        _close = CloseSettings;
+        _openControls = OpenControls;
+    }
 
     public bool IsOpen => panel != null && panel.ActiveSelf;
 
@@ -24,18 +34,19 @@ public sealed class SettingsScreen : Behaviour
     /// Whether Escape belongs to this screen this frame: open, or closed by Escape in this frame (so a menu
     /// under it does not take the same press).
     /// </summary>
-    public bool HoldsEscape => IsOpen || _closedFrame == Time.FrameCount;
+    public bool HoldsEscape => IsOpen || _closedFrame == Time.FrameCount || (controls != null && controls.HoldsEscape);
 
     protected override void Awake()
     {
         MenuFocus.Scope(panel);
         panel?.SetActive(false);
         closeButton?.OnClick.AddListener(_close);
+        controlsButton?.OnClick.AddListener(_openControls);
     }
 
     protected override void Update()
     {
-        if (IsOpen && MenuKeys.Back())
+        if (IsOpen && (controls == null || !controls.HoldsEscape) && MenuKeys.Back())
         {
             CloseSettings();
         }
@@ -43,10 +54,20 @@ public sealed class SettingsScreen : Behaviour
 
     public void OpenSettings() => panel?.SetActive(true);
 
+    /// <summary>Shows the controls screen over the settings.</summary>
+    public void OpenControls()
+    {
+        if (IsOpen)
+        {
+            controls?.Open();
+        }
+    }
+
     public void CloseSettings()
     {
         if (IsOpen)
         {
+            controls?.Close();
             panel!.SetActive(false);
             _closedFrame = Time.FrameCount;
         }
