@@ -65,6 +65,15 @@ public sealed partial class InputBindings
         }
     }
 
+    /// <summary>Every rebind goes: the bindings read exactly as the file says.</summary>
+    public void ClearRebinds()
+    {
+        for (int device = BindingDevice.Keyboard; device < InputFrame.PadCount; device++)
+        {
+            ClearRebinds(device);
+        }
+    }
+
     public bool IsRebound(string name, int direction, int device) => _rebinds.ContainsKey((name, direction, device));
 
     /// <summary>

@@ -62,6 +62,10 @@ public sealed class ControlsScreen : Behaviour, IFocusSteer
 
     public bool IsOpen => panel != null && panel.ActiveSelf;
 
+    /// <summary>Called when the screen closes (the settings screen shows itself again).</summary>
+    [ContentIgnore]
+    public Action? Closed { get; set; }
+
     /// <summary>Waiting for the new key or button of a row.</summary>
     public bool IsPrompting => _promptRow >= 0;
 
@@ -130,6 +134,7 @@ public sealed class ControlsScreen : Behaviour, IFocusSteer
 
         panel!.SetActive(false);
         _closedFrame = Time.FrameCount;
+        Closed?.Invoke();
     }
 
     /// <summary>Shows the prompt for the row's action; the next key or button pressed (from the next frame) binds it.</summary>

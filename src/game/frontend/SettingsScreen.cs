@@ -20,15 +20,20 @@ public sealed class SettingsScreen : Behaviour
 
     private readonly Action _close;
     private readonly Action _openControls;
+    private readonly Action _controlsClosed;
     private int _closedFrame = -1;
 
     public SettingsScreen()
     {
         _close = CloseSettings;
         _openControls = OpenControls;
+        _controlsClosed = () => panel?.SetActive(true);
     }
 
-    public bool IsOpen => panel != null && panel.ActiveSelf;
+    /// <summary>The settings are shown, or the controls screen that stands in for them while open.</summary>
+    public bool IsOpen => (panel != null && panel.ActiveSelf) || ControlsOpen;
+
+    private bool ControlsOpen => controls != null && controls.IsOpen;
 
     /// <summary>
     /// Whether Escape belongs to this screen this frame: open, or closed by Escape in this frame (so a menu
@@ -42,6 +47,10 @@ public sealed class SettingsScreen : Behaviour
         panel?.SetActive(false);
         closeButton?.OnClick.AddListener(_close);
         controlsButton?.OnClick.AddListener(_openControls);
+        if (controls != null)
+        {
+            controls.Closed = _controlsClosed;
+        }
     }
 
     protected override void Update()
@@ -54,22 +63,34 @@ public sealed class SettingsScreen : Behaviour
 
     public void OpenSettings() => panel?.SetActive(true);
 
-    /// <summary>Shows the controls screen over the settings.</summary>
+    /// <summary>
+    /// Shows the controls screen in place of the settings (the settings' labels would show through its card);
+    /// the settings come back when it closes.
+    /// </summary>
     public void OpenControls()
     {
-        if (IsOpen)
+        if (panel != null && panel.ActiveSelf && controls != null)
         {
-            controls?.Open();
+            panel.SetActive(false);
+            controls.Open();
         }
     }
 
     public void CloseSettings()
     {
-        if (IsOpen)
+        if (!IsOpen)
         {
-            controls?.Close();
-            panel!.SetActive(false);
-            _closedFrame = Time.FrameCount;
+            return;
         }
+
+        controls?.Close();
+        if (ControlsOpen)
+        {
+            // a prompt waits for its key; the controls screen stays until it has one
+            return;
+        }
+
+        panel!.SetActive(false);
+        _closedFrame = Time.FrameCount;
     }
 }
