@@ -9,8 +9,8 @@ namespace Bumblefest.Game.Frontend;
 /// The party game's rebindable actions and their rebinds in the settings file: one integer per action and device
 /// under "Settings.Bindings.&lt;action&gt;.&lt;device&gt;" (device "Keyboard" or "Pad1" to "Pad4"), a key's number
 /// for the keyboard, a pad button's for a pad; no entry means content/input.json's binding. The host applies
-/// the stored rebinds at start (<see cref="ApplyStored"/>); a value that names no key or button is ignored with
-/// one warning. Two actions of one device may share an input: the later one is kept and the screen warns.
+/// the stored rebinds at start (<see cref="ApplyStored"/>); a value that names no key or button, or a key that names
+/// no action and device, is ignored with one warning. Two actions of one device may share an input: the later one is kept and the screen warns.
 /// </summary>
 public static class ControlBindings
 {
@@ -62,10 +62,14 @@ public static class ControlBindings
         return action.Direction == 0 ? bindings.DefinesButton(action.Input) : bindings.DefinesAxis(action.Input);
     }
 
-    /// <summary>Rebinds every action and device the settings file holds a good value for; warns once per bad value.</summary>
+    /// <summary>
+    /// Rebinds every action and device the settings file holds a good value for; warns once per bad value and
+    /// once per "Settings.Bindings." key that names no action and device.
+    /// </summary>
     public static void ApplyStored(InputBindings bindings)
     {
         ArgumentNullException.ThrowIfNull(bindings);
+        WarnUnknownKeys();
         foreach (ControlAction action in _actions)
         {
             if (!Defines(bindings, action))
@@ -92,6 +96,33 @@ public static class ControlBindings
                 }
             }
         }
+    }
+
+    private static void WarnUnknownKeys()
+    {
+        foreach (string key in PlayerPrefs.Keys)
+        {
+            if (key.StartsWith(KeyPrefix, StringComparison.Ordinal) && !IsKnownKey(key))
+            {
+                Debug.LogWarning($"Settings: {key} names no action and device of the controls; it is ignored.");
+            }
+        }
+    }
+
+    private static bool IsKnownKey(string key)
+    {
+        foreach (ControlAction action in _actions)
+        {
+            for (int device = BindingDevice.Keyboard; device < InputFrame.PadCount; device++)
+            {
+                if (key == Key(action, device))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>

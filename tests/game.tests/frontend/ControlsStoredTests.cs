@@ -8,7 +8,8 @@ namespace Bumblefest.Game.Tests.Frontend;
 
 /// <summary>
 /// Rebinds in the settings file: read back and applied at the next start (a second load over the same file),
-/// and a value that names no key or button ignored with one warning, the action keeping its default.
+/// and a value that names no key or button, or a key naming no action and device, ignored with one warning, the
+/// action keeping its default.
 /// </summary>
 public sealed class ControlsStoredTests : IDisposable
 {
@@ -48,6 +49,8 @@ public sealed class ControlsStoredTests : IDisposable
         { "Settings.Bindings.MoveUp.Keyboard", (int)KeyCode.Mouse0, "MoveUp", BindingDevice.Keyboard, "W, Up" },
         { "Settings.Bindings.Jump.Pad1", 17, "Jump", 0, "A" },
         { "Settings.Bindings.Jump.Pad1", -3, "Jump", 0, "A" },
+        { "Settings.Bindings.Fly.Keyboard", (int)KeyCode.F, "Jump", BindingDevice.Keyboard, "Space" },    // no such action
+        { "Settings.Bindings.Jump.Pad5", (int)PadButton.B, "Jump", 0, "A" },                            // no such pad
     };
 
     [Theory]
