@@ -8,11 +8,11 @@ namespace Bumblefest.Game.Frontend;
 
 /// <summary>
 /// The controls screen, opened from the settings screen: one row per action (<see cref="ControlBindings.Actions"/>)
-/// showing what the chosen device (the keyboard or one pad, picked with the device button or Left / Right on it)
-/// has it bound to. Choosing a row shows a prompt; the next key (or button of that pad) pressed becomes the
-/// binding, stored at once; Escape cancels the prompt, so Escape itself is never bound. A binding another action
-/// of the device also has is kept, with a warning naming that action. Reset gives the device content's bindings
-/// back. Back, Escape or a pad's B closes the screen.
+/// with what it is bound to on the keyboard and on the pad the pad button picks (a press on it, or Left / Right
+/// with it focused, goes to the next pad). Choosing a binding shows a prompt; the next key (for the keyboard) or
+/// button of that pad pressed becomes the binding, stored at once; Escape cancels the prompt, so Escape itself is
+/// never bound. A binding another action of the same device also has is kept, with a warning naming that action.
+/// Each column's reset gives that device content's bindings back. Back, Escape or a pad's B closes the screen.
 /// </summary>
 public sealed class ControlsScreen : Behaviour, IFocusSteer
 {
@@ -22,7 +22,10 @@ public sealed class ControlsScreen : Behaviour, IFocusSteer
     /// <summary>The screen's root, shown while open.</summary>
     public GameObject? panel;
 
-    /// <summary>A button whose first label names the action and second shows the binding; copied once per action into <see cref="list"/>.</summary>
+    /// <summary>
+    /// A row: its first label names the action; its two buttons, each with a label, are the keyboard's and the
+    /// pad's binding. Copied once per action into <see cref="list"/>.
+    /// </summary>
     public GameObject? rowTemplate;
 
     /// <summary>Where the rows go, one under the other from its top.</summary>
@@ -31,12 +34,14 @@ public sealed class ControlsScreen : Behaviour, IFocusSteer
     /// <summary>Distance between neighbouring rows' centres, reference pixels.</summary>
     public float rowHeight = 48f;
 
-    public Button? deviceButton;
-    public Label? deviceLabel;
+    /// <summary>Picks the pad of the pad column.</summary>
+    public Button? padButton;
+    public Label? padLabel;
 
     /// <summary>What the last rebind did, or the warning it gave.</summary>
     public Label? status;
-    public Button? resetButton;
+    public Button? resetKeysButton;
+    public Button? resetPadButton;
     public Button? backButton;
 
     /// <summary>The "press a key" card over the rows, shown while waiting for the new binding.</summary>
@@ -45,19 +50,23 @@ public sealed class ControlsScreen : Behaviour, IFocusSteer
     public Label? promptDetail;
 
     private readonly Action _close;
-    private readonly Action _reset;
-    private readonly Action _nextDevice;
-    private readonly List<Label> _bindingLabels = new();
-    private int _device = BindingDevice.Keyboard;
+    private readonly Action _resetKeys;
+    private readonly Action _resetPad;
+    private readonly Action _nextPad;
+    private readonly List<Label> _keyLabels = new();
+    private readonly List<Label> _padLabels = new();
+    private int _pad;
     private int _promptRow = -1;
+    private int _promptDevice;
     private bool _promptArmed;
     private int _closedFrame = -1;
 
     public ControlsScreen()
     {
         _close = Close;
-        _reset = ResetDevice;
-        _nextDevice = () => ChangeDevice(1);
+        _resetKeys = () => ResetDevice(BindingDevice.Keyboard);
+        _resetPad = () => ResetDevice(_pad);
+        _nextPad = () => ChangePad(1);
     }
 
     public bool IsOpen => panel != null && panel.ActiveSelf;
@@ -66,32 +75,33 @@ public sealed class ControlsScreen : Behaviour, IFocusSteer
     [ContentIgnore]
     public Action? Closed { get; set; }
 
-    /// <summary>Waiting for the new key or button of a row.</summary>
+    /// <summary>Waiting for the new key or button of a binding.</summary>
     public bool IsPrompting => _promptRow >= 0;
 
-    /// <summary>The device whose bindings the rows show: <see cref="BindingDevice.Keyboard"/> or a pad index 0 to 3.</summary>
-    public int Device => _device;
+    /// <summary>The pad (index 0 to 3) whose bindings the pad column shows.</summary>
+    public int Pad => _pad;
 
     /// <summary>Whether Escape belongs to this screen this frame: open, or closed by Escape in this frame.</summary>
     public bool HoldsEscape => IsOpen || _closedFrame == Time.FrameCount;
 
-    /// <summary>The name a row's button carries: "Bind Move Up".</summary>
-    public static string RowName(ControlAction action)
+    /// <summary>The name of an action's binding button: "Bind Move Up Keys", "Bind Move Up Pad".</summary>
+    public static string CellName(ControlAction action, bool pad)
     {
         ArgumentNullException.ThrowIfNull(action);
-        return "Bind " + action.Label;
+        return "Bind " + action.Label + (pad ? " Pad" : " Keys");
     }
 
     protected override void Awake()
     {
         BuildRows();
-        MenuFocus.Scope(panel, deviceButton);
+        MenuFocus.Scope(panel, padButton);
         MenuFocus.Scope(prompt);
         prompt?.SetActive(false);
         panel?.SetActive(false);
         backButton?.OnClick.AddListener(_close);
-        resetButton?.OnClick.AddListener(_reset);
-        deviceButton?.OnClick.AddListener(_nextDevice);
+        resetKeysButton?.OnClick.AddListener(_resetKeys);
+        resetPadButton?.OnClick.AddListener(_resetPad);
+        padButton?.OnClick.AddListener(_nextPad);
     }
 
     protected override void Update()
@@ -111,7 +121,7 @@ public sealed class ControlsScreen : Behaviour, IFocusSteer
         }
     }
 
-    /// <summary>Shows the screen on the keyboard's bindings.</summary>
+    /// <summary>Shows the screen, the pad column on pad 1.</summary>
     public void Open()
     {
         if (panel == null)
@@ -119,7 +129,7 @@ public sealed class ControlsScreen : Behaviour, IFocusSteer
             return;
         }
 
-        _device = BindingDevice.Keyboard;
+        _pad = 0;
         SetStatus("", warn: false);
         panel.SetActive(true);
         Refresh();
@@ -137,74 +147,78 @@ public sealed class ControlsScreen : Behaviour, IFocusSteer
         Closed?.Invoke();
     }
 
-    /// <summary>Shows the prompt for the row's action; the next key or button pressed (from the next frame) binds it.</summary>
-    public void BeginRebind(int row)
+    /// <summary>
+    /// Shows the prompt for the row's action on a device (<see cref="BindingDevice.Keyboard"/> or a pad 0 to 3);
+    /// the next key or button of that device pressed, from the next frame on, binds it.
+    /// </summary>
+    public void BeginRebind(int row, int device)
     {
-        if (!IsOpen || IsPrompting || ControlBindings.Live == null || (uint)row >= (uint)ControlBindings.Actions.Count)
+        if (!IsOpen || IsPrompting || ControlBindings.Live == null || (uint)row >= (uint)ControlBindings.Actions.Count
+            || !BindingDevice.IsValid(device))
         {
             return;
         }
 
         _promptRow = row;
+        _promptDevice = device;
         _promptArmed = false;
         ControlAction action = ControlBindings.Actions[row];
         if (promptTitle != null)
         {
-            promptTitle.Text = _device == BindingDevice.Keyboard ? "PRESS A KEY" : "PRESS A BUTTON";
+            promptTitle.Text = device == BindingDevice.Keyboard ? "PRESS A KEY" : "PRESS A BUTTON";
         }
 
         if (promptDetail != null)
         {
-            string on = _device == BindingDevice.Keyboard ? "" : " ON " + InputNames.Device(_device).ToUpperInvariant();
+            string on = device == BindingDevice.Keyboard ? "" : " ON " + InputNames.Device(device).ToUpperInvariant();
             promptDetail.Text = $"FOR {action.Label.ToUpperInvariant()}{on} - ESC CANCELS";
         }
 
         prompt?.SetActive(true);
     }
 
-    /// <summary>The next device (keyboard, pad 1 .. pad 4, round again) or the one before.</summary>
-    public void ChangeDevice(int direction)
+    /// <summary>The pad column shows the next pad (pad 1 .. pad 4, round again) or the one before.</summary>
+    public void ChangePad(int direction)
     {
         if (IsPrompting)
         {
             return;
         }
 
-        int count = InputFrame.PadCount + 1;
-        _device = ((_device + 1 + direction + count) % count) - 1;
+        _pad = (_pad + direction + InputFrame.PadCount) % InputFrame.PadCount;
         SetStatus("", warn: false);
         Refresh();
     }
 
-    /// <summary>The shown device's bindings back to content's.</summary>
-    public void ResetDevice()
+    /// <summary>The device's bindings back to content's.</summary>
+    public void ResetDevice(int device)
     {
         InputBindings? bindings = ControlBindings.Live;
-        if (IsPrompting || bindings == null)
+        if (IsPrompting || bindings == null || !BindingDevice.IsValid(device))
         {
             return;
         }
 
-        ControlBindings.Reset(bindings, _device);
-        SetStatus(InputNames.Device(_device).ToUpperInvariant() + " RESET TO DEFAULTS", warn: false);
+        ControlBindings.Reset(bindings, device);
+        SetStatus(InputNames.Device(device).ToUpperInvariant() + " RESET TO DEFAULTS", warn: false);
         Refresh();
     }
 
-    /// <summary>Left / Right on the device button change the device.</summary>
+    /// <summary>Left / Right on the pad button change the pad.</summary>
     public bool Steer(Button focused, int direction)
     {
-        if (focused != deviceButton)
+        if (focused != padButton)
         {
             return false;
         }
 
-        ChangeDevice(direction);
+        ChangePad(direction);
         return true;
     }
 
     private void ReadPrompt()
     {
-        // The press that chose the row (Enter, a pad's A) went down in the frame the prompt opened.
+        // The press that chose the binding (Enter, a pad's A) went down in the frame the prompt opened.
         if (!_promptArmed)
         {
             _promptArmed = true;
@@ -218,14 +232,14 @@ public sealed class ControlsScreen : Behaviour, IFocusSteer
             return;
         }
 
-        if (_device == BindingDevice.Keyboard)
+        if (_promptDevice == BindingDevice.Keyboard)
         {
             if (Input.State.TryGetKeyPressed(out KeyCode key) && ControlBindings.Bindable(key))
             {
                 Finish(BoundInput.OfKey(key));
             }
         }
-        else if (Input.GetPad(_device) is PadState pad && pad.TryGetButtonPressed(out PadButton button))
+        else if (Input.GetPad(_promptDevice) is PadState pad && pad.TryGetButtonPressed(out PadButton button))
         {
             Finish(BoundInput.OfPadButton(button));
         }
@@ -234,6 +248,7 @@ public sealed class ControlsScreen : Behaviour, IFocusSteer
     private void Finish(BoundInput input)
     {
         ControlAction action = ControlBindings.Actions[_promptRow];
+        int device = _promptDevice;
         EndPrompt();
         InputBindings? bindings = ControlBindings.Live;
         if (bindings == null)
@@ -241,15 +256,16 @@ public sealed class ControlsScreen : Behaviour, IFocusSteer
             return;
         }
 
-        ControlAction? other = ControlBindings.Bind(bindings, action, _device, input);
+        ControlAction? other = ControlBindings.Bind(bindings, action, device, input);
         string name = InputNames.Of(input).ToUpperInvariant();
+        string on = device == BindingDevice.Keyboard ? "" : " ON " + InputNames.Device(device).ToUpperInvariant();
         if (other != null)
         {
-            SetStatus($"{name} IS ALSO {other.Label.ToUpperInvariant()}", warn: true);
+            SetStatus($"{name} IS ALSO {other.Label.ToUpperInvariant()}{on}", warn: true);
         }
         else
         {
-            SetStatus($"{action.Label.ToUpperInvariant()}: {name}", warn: false);
+            SetStatus($"{action.Label.ToUpperInvariant()}{on}: {name}", warn: false);
         }
 
         Refresh();
@@ -272,15 +288,17 @@ public sealed class ControlsScreen : Behaviour, IFocusSteer
 
     private void Refresh()
     {
-        if (deviceLabel != null)
+        if (padLabel != null)
         {
-            deviceLabel.Text = "< " + InputNames.Device(_device).ToUpperInvariant() + " >";
+            padLabel.Text = "< " + InputNames.Device(_pad).ToUpperInvariant() + " >";
         }
 
         InputBindings? bindings = ControlBindings.Live;
-        for (int i = 0; i < _bindingLabels.Count; i++)
+        IReadOnlyList<ControlAction> actions = ControlBindings.Actions;
+        for (int i = 0; i < _keyLabels.Count; i++)
         {
-            _bindingLabels[i].Text = bindings == null ? "-" : ControlBindings.Describe(bindings, ControlBindings.Actions[i], _device).ToUpperInvariant();
+            _keyLabels[i].Text = bindings == null ? "-" : ControlBindings.Describe(bindings, actions[i], BindingDevice.Keyboard).ToUpperInvariant();
+            _padLabels[i].Text = bindings == null ? "-" : ControlBindings.Describe(bindings, actions[i], _pad).ToUpperInvariant();
         }
     }
 
@@ -293,11 +311,12 @@ public sealed class ControlsScreen : Behaviour, IFocusSteer
         }
 
         var labels = new List<Label>();
+        var buttons = new List<Button>();
         IReadOnlyList<ControlAction> actions = ControlBindings.Actions;
         for (int i = 0; i < actions.Count; i++)
         {
             GameObject copy = GameObject.Instantiate(rowTemplate, Vector3.Zero, Quaternion.Identity, list);
-            copy.Name = RowName(actions[i]);
+            copy.Name = "Controls Row " + actions[i].Label;
             if (copy.GetComponent<RectTransform>() is RectTransform rect)
             {
                 rect.Anchor = new Vector2(0.5f, 0f);
@@ -306,18 +325,24 @@ public sealed class ControlsScreen : Behaviour, IFocusSteer
             }
 
             labels.Clear();
+            buttons.Clear();
             copy.GetComponentsInChildren(labels, includeInactive: true);
-            if (labels.Count >= 2)
+            copy.GetComponentsInChildren(buttons, includeInactive: true);
+            if (labels.Count < 3 || buttons.Count < 2)
             {
-                labels[0].Text = actions[i].Label;
-                _bindingLabels.Add(labels[1]);
+                Debug.LogWarning($"{Name}: a controls row needs a label and two buttons with a label each; rows from {actions[i].Label} on left out.");
+                copy.SetActive(false);
+                return;
             }
 
-            if (copy.GetComponent<Button>() is Button button)
-            {
-                int row = i;
-                button.OnClick.AddListener(() => BeginRebind(row));
-            }
+            labels[0].Text = actions[i].Label;
+            _keyLabels.Add(labels[1]);
+            _padLabels.Add(labels[2]);
+            int row = i;
+            buttons[0].GameObject.Name = CellName(actions[i], pad: false);
+            buttons[0].OnClick.AddListener(() => BeginRebind(row, BindingDevice.Keyboard));
+            buttons[1].GameObject.Name = CellName(actions[i], pad: true);
+            buttons[1].OnClick.AddListener(() => BeginRebind(row, _pad));
         }
     }
 }

@@ -12,9 +12,9 @@ using Bumblefest.Testing;
 namespace Bumblefest.Game.Tests.Frontend;
 
 /// <summary>
-/// The controls screen as a player uses it from the main menu's settings: a row chosen, the prompt, the next
-/// key or pad button bound and stored; Escape cancels; a shared input warns; reset gives one device its
-/// defaults back; and a match played after a rebind steers with the new key only.
+/// The controls screen as a player uses it from the main menu's settings: a binding chosen, the prompt, the next
+/// key or pad button bound and stored; Escape cancels; a shared input warns; each column's reset gives its device
+/// the defaults back; and a match played after a rebind steers with the new key only.
 /// </summary>
 public sealed class ControlsScreenTests : IDisposable
 {
@@ -32,13 +32,9 @@ public sealed class ControlsScreenTests : IDisposable
 
     private string Text(string name) => Named(name).GetComponent<Label>()!.Text;
 
-    /// <summary>What a row shows as bound: its second label.</summary>
-    private string Bound(string action)
-    {
-        var labels = new List<Label>();
-        Named("Bind " + action).GetComponentsInChildren(labels);
-        return labels[1].Text;
-    }
+    /// <summary>What a row shows as bound on the keyboard, or on the pad the pad column shows.</summary>
+    private string Bound(string action, bool pad = false) =>
+        Named("Bind " + action + (pad ? " Pad" : " Keys")).GetComponentInChildren<Label>()!.Text;
 
     private static InputBindings Live => ControlBindings.Live!;
 
@@ -51,7 +47,8 @@ public sealed class ControlsScreenTests : IDisposable
         _run.FocusTo("Open Controls");
         _run.Tap(KeyCode.Return);
         Assert.True(Shown("Controls Panel"));
-        Assert.Equal("< KEYBOARD >", Text("Controls Device Value"));
+        Assert.False(Shown("Settings Panel"));
+        Assert.Equal("< PAD 1 >", Text("Controls Pad Value"));
     }
 
     private void OpenByClicks()
@@ -70,7 +67,7 @@ public sealed class ControlsScreenTests : IDisposable
         Assert.Equal("W, UP", Bound("Move Up"));
 
         // Escape on the prompt changes nothing and leaves the screen open
-        _run.FocusTo("Bind Move Up");
+        _run.FocusTo("Bind Move Up Keys");
         _run.Tap(KeyCode.Return);
         Assert.True(Shown("Controls Prompt"));
         Assert.Equal("PRESS A KEY", Text("Controls Prompt Title"));
@@ -125,26 +122,29 @@ public sealed class ControlsScreenTests : IDisposable
     public void A_pad_binding_made_for_pad_2_leaves_pad_1_as_it_was()
     {
         OpenByKeys();
-        _run.FocusTo("Controls Device");
+        Assert.Equal("A", Bound("Jump", pad: true));
+        Assert.Equal("L STICK UP", Bound("Move Up", pad: true));
+        _run.FocusTo("Controls Pad");
         _run.Tap(KeyCode.RightArrow);
-        _run.Tap(KeyCode.RightArrow);
-        Assert.Equal("< PAD 2 >", Text("Controls Device Value"));
-        Assert.Equal("NONE", Bound("Jump"));   // the shipped bindings give pad 2 nothing
+        Assert.Equal("< PAD 2 >", Text("Controls Pad Value"));
+        Assert.Equal("NONE", Bound("Jump", pad: true));   // the shipped bindings give pad 2 nothing
 
-        _run.FocusTo("Bind Jump");
+        _run.FocusTo("Bind Jump Pad");
         _run.Tap(KeyCode.Return);
         Assert.Equal("PRESS A BUTTON", Text("Controls Prompt Title"));
+        Assert.Equal("FOR JUMP ON PAD 2 - ESC CANCELS", Text("Controls Prompt Detail"));
         _run.Tap(KeyCode.J);                   // a key is no pad button: still waiting
         _run.TapPad(0, PadButton.Y);           // nor is another pad's button
         Assert.True(Shown("Controls Prompt"));
         _run.TapPad(1, PadButton.Y);
         Assert.False(Shown("Controls Prompt"));
-        Assert.Equal("Y", Bound("Jump"));
+        Assert.Equal("Y", Bound("Jump", pad: true));
+        Assert.Equal("SPACE", Bound("Jump"));
 
-        _run.FocusTo("Controls Device");
+        _run.FocusTo("Controls Pad");
         _run.Tap(KeyCode.LeftArrow);
-        Assert.Equal("< PAD 1 >", Text("Controls Device Value"));
-        Assert.Equal("A", Bound("Jump"));
+        Assert.Equal("< PAD 1 >", Text("Controls Pad Value"));
+        Assert.Equal("A", Bound("Jump", pad: true));
         Assert.Equal((int)PadButton.Y, PlayerPrefs.GetInt("Settings.Bindings.Jump.Pad2", -1));
         Assert.False(PlayerPrefs.HasKey("Settings.Bindings.Jump.Pad1"));
 
@@ -171,7 +171,7 @@ public sealed class ControlsScreenTests : IDisposable
     public void Binding_an_input_another_action_has_keeps_both_and_warns_naming_the_other(string row, KeyCode key, string status, string otherStill)
     {
         OpenByClicks();
-        _run.Click("Bind " + row);
+        _run.Click("Bind " + row + " Keys");
         _run.Tap(key);
 
         Assert.Equal(status, Text("Controls Status"));
@@ -185,18 +185,27 @@ public sealed class ControlsScreenTests : IDisposable
     {
         OpenByClicks();
         ControlBindings.Bind(Live, ControlBindings.Action("Jump"), 1, BoundInput.OfPadButton(PadButton.Y));
-        _run.Click("Bind Move Up");
+        _run.Click("Bind Move Up Keys");
         _run.Tap(KeyCode.I);
-        _run.Click("Bind Shove");
+        _run.Click("Bind Shove Keys");
         _run.Tap(KeyCode.K);
+        _run.Click("Bind Shove Pad");
+        _run.TapPad(0, PadButton.LeftBumper);
         Assert.Equal("K", Bound("Shove"));
+        Assert.Equal("LB", Bound("Shove", pad: true));
 
-        _run.Click("Reset Controls");
+        _run.Click("Reset Keyboard Controls");
         Assert.Equal("KEYBOARD RESET TO DEFAULTS", Text("Controls Status"));
         Assert.Equal("W, UP", Bound("Move Up"));
         Assert.Equal("L", Bound("Shove"));
+        Assert.Equal("LB", Bound("Shove", pad: true));
         Assert.False(PlayerPrefs.HasKey("Settings.Bindings.MoveUp.Keyboard"));
         Assert.False(PlayerPrefs.HasKey("Settings.Bindings.Shove.Keyboard"));
+
+        _run.Click("Reset Pad Controls");
+        Assert.Equal("PAD 1 RESET TO DEFAULTS", Text("Controls Status"));
+        Assert.Equal("X", Bound("Shove", pad: true));
+        Assert.False(PlayerPrefs.HasKey("Settings.Bindings.Shove.Pad1"));
         Assert.Equal("Y", ControlBindings.Describe(Live, ControlBindings.Action("Jump"), 1).ToUpperInvariant());
         Assert.True(PlayerPrefs.HasKey("Settings.Bindings.Jump.Pad2"));
     }
@@ -205,7 +214,7 @@ public sealed class ControlsScreenTests : IDisposable
     public void Enter_and_Escape_keep_working_in_menus_when_bound_to_actions()
     {
         OpenByKeys();
-        _run.FocusTo("Bind Jump");
+        _run.FocusTo("Bind Jump Keys");
         _run.Tap(KeyCode.Return);
         _run.Tap(KeyCode.Return);              // Enter itself becomes the jump
         Assert.Equal("ENTER", Bound("Jump"));
@@ -223,9 +232,10 @@ public sealed class ControlsScreenTests : IDisposable
     public void The_controls_card_shows_the_bindings_in_force()
     {
         OpenByClicks();
-        _run.Click("Bind Move Up");
+        _run.Click("Bind Move Up Keys");
         _run.Tap(KeyCode.I);
-        ControlBindings.Bind(Live, ControlBindings.Action("Jump"), 0, BoundInput.OfPadButton(PadButton.B));
+        _run.Click("Bind Jump Pad");
+        _run.TapPad(0, PadButton.B);
         _run.Click("Controls Back");
         _run.Click("Settings Back");
         _run.Click("Controls");

@@ -109,14 +109,15 @@ public sealed class MenuWalkTests : IDisposable
         Assert.NotEqual(before, Named("Music Volume Value").GetComponent<Label>()!.Text);
         Assert.Equal("Music Volume Down", Focused);
 
-        // the controls screen over the settings: in, the device changed, and Back to the settings
+        // the controls screen in place of the settings: in, the pad changed, across the bindings, and Back to the settings
         FocusTo("Open Controls");
         Press();
         Assert.True(Shown("Controls Panel"));
-        Assert.Equal("Controls Device", Focused);
+        Assert.Equal("Controls Pad", Focused);
         Move(Way.Right);
-        Assert.Equal("< PAD 1 >", Named("Controls Device Value").GetComponent<Label>()!.Text);
-        FocusTo("Bind Jump");
+        Assert.Equal("< PAD 2 >", Named("Controls Pad Value").GetComponent<Label>()!.Text);
+        FocusTo("Bind Jump Keys");
+        FocusTo("Bind Shove Pad");
         FocusTo("Controls Back");
         Back();
         Assert.False(Shown("Controls Panel"));
