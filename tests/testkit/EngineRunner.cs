@@ -40,7 +40,7 @@ public class EngineRunner : IDisposable
         Random.InitState(seed);
         Input.State = new InputState();
         PlayerPrefs.Store = SettingsStore.InMemory();
-        ResetVolumesAndScale();
+        ResetSoundAndUi();
         Application.ResetQuit();
         _onLine = (level, text) => _log.Add(new LogLine(level, text));
         Debug.LineLogged += _onLine;
@@ -255,7 +255,7 @@ public class EngineRunner : IDisposable
         Debug.LineLogged -= _onLine;
         Input.State = new InputState();
         PlayerPrefs.Store = SettingsStore.InMemory();
-        ResetVolumesAndScale();
+        ResetSoundAndUi();
         Application.ResetQuit();
         List<string> errors = Lines(LogLevel.Error);
         if (!AllowErrors && errors.Count > 0)
@@ -264,11 +264,15 @@ public class EngineRunner : IDisposable
         }
     }
 
-    /// <summary>The player's volumes and UI scale are process-wide: every test starts at full volume and scale 1.</summary>
-    private static void ResetVolumesAndScale()
+    /// <summary>
+    /// The player's volumes and UI scale are process-wide: every test starts at full volume and scale 1. So is
+    /// the menu focus: a runtime without a canvas has no UI pass to clear a focus an earlier test left shown.
+    /// </summary>
+    private static void ResetSoundAndUi()
     {
         AudioListener.Volume = 1f;
         AudioMixer.Reset();
         Canvas.UiScale = 1f;
+        UiFocus.Reset();
     }
 }
