@@ -34,7 +34,7 @@ public sealed class PadState
         return Connected && (uint)b < ButtonCount && _buttons[b];
     }
 
-    /// <summary>Held now and not at the start of the previous frame (plugging a pad in with it held counts).</summary>
+    /// <summary>Held this frame and not in the previous one (plugging a pad in with it held counts).</summary>
     public bool ButtonDown(PadButton button)
     {
         int b = (int)button;
