@@ -216,6 +216,7 @@ public static class Host
         string bindingsFile = ContentPaths.FindFile("input.json", options.ContentPath)
             ?? throw new InvalidDataException("content/input.json was not found beside the program or above it.");
         InputBindings bindings = InputBindings.Load(bindingsFile);
+        StartupSettings.ApplyBindings(bindings);
         IInputBackend device = ReplayHost.Record(runtime, options, InputSystem.CreateBackend(window: !options.Headless, bindings, options.InputScript));
         runtime.AddSystem(new InputSystem(device, bindings));
         runtime.AddSystem(AudioSystem.Create(window: !options.Headless));

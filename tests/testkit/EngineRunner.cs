@@ -40,7 +40,7 @@ public class EngineRunner : IDisposable
         Random.InitState(seed);
         Input.State = new InputState();
         PlayerPrefs.Store = SettingsStore.InMemory();
-        ResetVolumesAndScale();
+        ResetSoundAndUi();
         Application.ResetQuit();
         _onLine = (level, text) => _log.Add(new LogLine(level, text));
         Debug.LineLogged += _onLine;
@@ -187,6 +187,20 @@ public class EngineRunner : IDisposable
         _device?.LetGo.Add(key);
     }
 
+    /// <summary>
+    /// Holds a pad's button from the next stepped frame on; the pad counts as plugged in from then. Needs the
+    /// runner's device (<see cref="UseBindings"/>).
+    /// </summary>
+    public void PressPad(int pad, PadButton button)
+    {
+        RunnerInputBackend device = _device ?? throw new InvalidOperationException("Pads need the runner's device: call UseBindings first.");
+        device.PadPlugged[pad] = true;
+        device.PadHeld.Add((pad, button));
+    }
+
+    /// <summary>Lets go of a pad's button from the next stepped frame on (the pad stays plugged in).</summary>
+    public void ReleasePad(int pad, PadButton button) => _device?.PadHeld.Remove((pad, button));
+
     /// <summary>A new live object in the running scene.</summary>
     public GameObject Create(string name = "GameObject") => new(name);
 
@@ -241,7 +255,7 @@ public class EngineRunner : IDisposable
         Debug.LineLogged -= _onLine;
         Input.State = new InputState();
         PlayerPrefs.Store = SettingsStore.InMemory();
-        ResetVolumesAndScale();
+        ResetSoundAndUi();
         Application.ResetQuit();
         List<string> errors = Lines(LogLevel.Error);
         if (!AllowErrors && errors.Count > 0)
@@ -250,11 +264,15 @@ public class EngineRunner : IDisposable
         }
     }
 
-    /// <summary>The player's volumes and UI scale are process-wide: every test starts at full volume and scale 1.</summary>
-    private static void ResetVolumesAndScale()
+    /// <summary>
+    /// The player's volumes and UI scale are process-wide: every test starts at full volume and scale 1. So is
+    /// the menu focus: a runtime without a canvas has no UI pass to clear a focus an earlier test left shown.
+    /// </summary>
+    private static void ResetSoundAndUi()
     {
         AudioListener.Volume = 1f;
         AudioMixer.Reset();
         Canvas.UiScale = 1f;
+        UiFocus.Reset();
     }
 }

@@ -1,11 +1,15 @@
 namespace Bumblefest.Engine.Input;
 
-/// <summary>A named axis and the sources it combines (the one of largest magnitude wins).</summary>
+/// <summary>
+/// A named axis and the sources it combines (the one of largest magnitude wins): the file's sources, and the
+/// ones in force, which a rebind replaces (the file's again once no rebind is left).
+/// </summary>
 internal sealed class AxisBinding
 {
     public AxisBinding(string name, AxisSource[] sources)
     {
         Name = name;
+        FileSources = sources;
         Sources = sources;
         for (int i = 0; i < sources.Length; i++)
         {
@@ -15,7 +19,11 @@ internal sealed class AxisBinding
 
     public string Name { get; }
 
-    public AxisSource[] Sources { get; }
+    /// <summary>The sources as content/input.json gives them.</summary>
+    public AxisSource[] FileSources { get; }
+
+    /// <summary>The sources in force; swapped whole between frames, never changed in place.</summary>
+    public AxisSource[] Sources { get; set; }
 
     /// <summary>Pointer axes are not clamped to [−1, 1].</summary>
     public bool Unclamped { get; }

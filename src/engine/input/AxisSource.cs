@@ -14,6 +14,12 @@ internal sealed class AxisSource
         Mouse,
     }
 
+    /// <summary>
+    /// "No button" on one side of a pad-button pair (a rebind took that side elsewhere); a pad reads it as never
+    /// held, as it reads any number outside <see cref="PadButton"/>.
+    /// </summary>
+    public const PadButton NoButton = (PadButton)(-1);
+
     public enum PointerAxis
     {
         X,
@@ -50,6 +56,12 @@ internal sealed class AxisSource
     public bool Snap { get; init; }
 
     public bool Invert { get; init; }
+
+    /// <summary>
+    /// For pad sources: 0 passes both directions; +1 or −1 passes only values of that sign (a rebind moved the
+    /// other direction of the stick or button pair to another input).
+    /// </summary>
+    public int KeepSign { get; init; }
 
     /// <summary>The ramped value of a key pair, kept across frames.</summary>
     public float Ramp { get; set; }
@@ -93,7 +105,7 @@ internal sealed class AxisSource
                     v = 0f;
                 }
 
-                v *= Invert ? -Sensitivity : Sensitivity;
+                v = Kept(v * (Invert ? -Sensitivity : Sensitivity));
                 value = v;
                 raw = v;
                 return;
@@ -103,7 +115,7 @@ internal sealed class AxisSource
             {
                 PadState pad = frame.Pad(Pad);
                 float v = (pad.Button(PositiveButton) ? 1f : 0f) - (pad.Button(NegativeButton) ? 1f : 0f);
-                v *= Invert ? -1f : 1f;
+                v = Kept(Invert ? -v : v);
                 value = v;
                 raw = v;
                 return;
@@ -124,6 +136,28 @@ internal sealed class AxisSource
             }
         }
     }
+
+    /// <summary>A copy to change a few fields of (a rebind); the ramp starts again from rest.</summary>
+    public AxisSource Copy(KeyCode[]? positive = null, KeyCode[]? negative = null, PadButton? positiveButton = null,
+        PadButton? negativeButton = null, int? keepSign = null) => new()
+    {
+        Kind = Kind,
+        Positive = positive ?? Positive,
+        Negative = negative ?? Negative,
+        Pad = Pad,
+        Axis = Axis,
+        PositiveButton = positiveButton ?? PositiveButton,
+        NegativeButton = negativeButton ?? NegativeButton,
+        Pointer = Pointer,
+        Gravity = Gravity,
+        Sensitivity = Sensitivity,
+        Dead = Dead,
+        Snap = Snap,
+        Invert = Invert,
+        KeepSign = keepSign ?? KeepSign,
+    };
+
+    private float Kept(float v) => KeepSign == 0 || MathF.Sign(v) == KeepSign ? v : 0f;
 
     private static bool AnyHeld(InputState state, KeyCode[] keys)
     {

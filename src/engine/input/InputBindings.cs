@@ -8,7 +8,7 @@ namespace Bumblefest.Engine.Input;
 /// with one <see cref="InvalidDataException"/> naming the file, the JSON path and the line. The format is described in
 /// src/engine/input/README.md.
 /// </summary>
-public sealed class InputBindings
+public sealed partial class InputBindings
 {
     private readonly AxisBinding[] _axes;
     private readonly ButtonBinding[] _buttons;
@@ -28,6 +28,8 @@ public sealed class InputBindings
         {
             _buttonNames.Add(b.Name);
         }
+
+        IndexByName();
     }
 
     /// <summary>Bindings that define nothing (every name reads 0 / false).</summary>
@@ -124,10 +126,21 @@ public sealed class InputBindings
             AxisBinding a = _axes[i];
             float best = 0f;
             float bestRaw = 0f;
+            float bestKeys = 0f;
+            bool keyed = false;
             AxisSource[] sources = a.Sources;
             for (int s = 0; s < sources.Length; s++)
             {
                 sources[s].Read(frame, dt, out float v, out float raw);
+                if (sources[s].Kind == AxisSource.SourceKind.Keys)
+                {
+                    keyed = true;
+                    if (MathF.Abs(raw) > MathF.Abs(bestKeys))
+                    {
+                        bestKeys = raw;
+                    }
+                }
+
                 if (MathF.Abs(v) > MathF.Abs(best))
                 {
                     best = v;
@@ -154,11 +167,11 @@ public sealed class InputBindings
 
             if (a.Unclamped)
             {
-                state.SetAxisUnclamped(a.Name, best, bestRaw);
+                state.SetAxisUnclamped(a.Name, best, bestRaw, keyed ? bestKeys : null);
             }
             else
             {
-                state.SetAxis(a.Name, best, bestRaw);
+                state.SetAxis(a.Name, best, bestRaw, keyed ? bestKeys : null);
             }
         }
 

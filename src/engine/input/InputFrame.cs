@@ -32,6 +32,15 @@ public sealed class InputFrame
     /// <summary>Named buttons held by something other than a device (ORed into the bindings).</summary>
     public Dictionary<string, bool> NamedButtons { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Every pad keeps its held buttons as the previous frame's, for <see cref="PadState.ButtonDown"/>.</summary>
+    internal void KeepPadButtons()
+    {
+        for (int i = 0; i < PadCount; i++)
+        {
+            _pads[i].KeepPrevious();
+        }
+    }
+
     /// <summary>A pad by index 0 to 3; an index outside that range is a programming error.</summary>
     public PadState Pad(int index) => _pads[index];
 }

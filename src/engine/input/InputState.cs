@@ -75,18 +75,53 @@ public sealed class InputState
         return (uint)k < KeyCount && !_now[k] && _before[k];
     }
 
-    /// <summary>Writes a named axis for this frame (smoothed and raw value).</summary>
-    public void SetAxis(string name, float value, float raw)
+    /// <summary>
+    /// The key that went down this frame (the lowest number when several did), mouse buttons aside: what a
+    /// "press a key" prompt takes. False when none went down.
+    /// </summary>
+    public bool TryGetKeyPressed(out KeyCode key)
     {
-        _axes[name] = new AxisValue(Math.Clamp(value, -1f, 1f), Math.Clamp(raw, -1f, 1f));
+        for (int k = 1; k < KeyCount; k++)
+        {
+            if (_now[k] && !_before[k] && k is < (int)KeyCode.Mouse0 or > (int)KeyCode.Mouse2)
+            {
+                key = (KeyCode)k;
+                return true;
+            }
+        }
+
+        key = KeyCode.None;
+        return false;
+    }
+
+    /// <summary>Writes a named axis for this frame (smoothed and raw value).</summary>
+    public void SetAxis(string name, float value, float raw) => SetAxis(name, value, raw, null);
+
+    /// <summary>Writes a named axis with the part its keys give (<see cref="TryGetKeyAxis"/>; null: no key feeds it).</summary>
+    internal void SetAxis(string name, float value, float raw, float? keys)
+    {
+        _axes[name] = new AxisValue(Math.Clamp(value, -1f, 1f), Math.Clamp(raw, -1f, 1f), Math.Clamp(keys ?? 0f, -1f, 1f), keys.HasValue);
     }
 
     /// <summary>
     /// Writes a named axis for this frame without the [−1, 1] clamp (pointer movement: a fast flick reads past 1).
     /// </summary>
-    public void SetAxisUnclamped(string name, float value, float raw)
+    public void SetAxisUnclamped(string name, float value, float raw) => SetAxisUnclamped(name, value, raw, null);
+
+    internal void SetAxisUnclamped(string name, float value, float raw, float? keys)
     {
-        _axes[name] = new AxisValue(value, raw);
+        _axes[name] = new AxisValue(value, raw, keys ?? 0f, keys.HasValue);
+    }
+
+    /// <summary>
+    /// The part of a named axis its bound keys give this frame, raw (+1, −1 or 0), whatever pads and scripts add;
+    /// false when no binding with keys wrote the axis this frame (none defines it, or it was set by hand). Does not warn.
+    /// </summary>
+    public bool TryGetKeyAxis(string name, out float value)
+    {
+        bool found = _axes.TryGetValue(name, out AxisValue v) && v.Keyed;
+        value = v.Keys;
+        return found;
     }
 
     public float Axis(string name, bool raw)
@@ -128,7 +163,7 @@ public sealed class InputState
 
     public bool HasButton(string name) => _buttons.ContainsKey(name);
 
-    private readonly record struct AxisValue(float Smoothed, float Raw);
+    private readonly record struct AxisValue(float Smoothed, float Raw, float Keys, bool Keyed);
 
     private readonly record struct ButtonValue(bool Down, bool Before);
 }

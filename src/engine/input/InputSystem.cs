@@ -74,6 +74,7 @@ public sealed class InputSystem : IEngineSystem
         _frame.State = state;
         state.PadSource = _frame;
         _frame.Number = Time.FrameCount + 1;
+        _frame.KeepPadButtons();
         (Override ?? Backend).Poll(_frame);
         Bindings.Evaluate(_frame, Time.UnscaledDeltaTime);
     }

@@ -15,6 +15,7 @@ public sealed class PadState
 
     private readonly float[] _axes = new float[AxisCount];
     private readonly bool[] _buttons = new bool[ButtonCount];
+    private readonly bool[] _before = new bool[ButtonCount];
 
     /// <summary>Whether a pad is plugged in at this index.</summary>
     public bool Connected { get; set; }
@@ -31,6 +32,38 @@ public sealed class PadState
     {
         int b = (int)button;
         return Connected && (uint)b < ButtonCount && _buttons[b];
+    }
+
+    /// <summary>Held this frame and not in the previous one (plugging a pad in with it held counts).</summary>
+    public bool ButtonDown(PadButton button)
+    {
+        int b = (int)button;
+        return Button(button) && !_before[b];
+    }
+
+    /// <summary>A button that went down this frame (the first in <see cref="PadButton"/> order); false when none did.</summary>
+    public bool TryGetButtonPressed(out PadButton button)
+    {
+        for (int b = 0; b < ButtonCount; b++)
+        {
+            if (ButtonDown((PadButton)b))
+            {
+                button = (PadButton)b;
+                return true;
+            }
+        }
+
+        button = default;
+        return false;
+    }
+
+    /// <summary>Keeps the buttons as held now for this frame's edges; the input system calls it before the backend writes.</summary>
+    internal void KeepPrevious()
+    {
+        for (int b = 0; b < ButtonCount; b++)
+        {
+            _before[b] = Button((PadButton)b);
+        }
     }
 
     /// <summary>Sets an axis, clamped to its range (sticks −1 to 1, triggers 0 to 1).</summary>

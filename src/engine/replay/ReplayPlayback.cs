@@ -35,6 +35,12 @@ public sealed class ReplayPlayback : IEngineSystem
     /// <summary>Settings a replay may set; a replay naming another is refused (null: any).</summary>
     public IReadOnlyCollection<string>? AllowedSettings { get; set; }
 
+    /// <summary>
+    /// Called right after <see cref="Start"/> swaps in the recorded settings and right after <see cref="Stop"/>
+    /// gives the user's back, for what the game derives from settings outside a scene (its rebinds).
+    /// </summary>
+    public Action? SettingsSwapped { get; set; }
+
     /// <summary>Sets the screen to each recorded size (headless playback, where no window sets it).</summary>
     public bool ApplyScreenSize { get; set; }
 
@@ -100,6 +106,7 @@ public sealed class ReplayPlayback : IEngineSystem
         _recorder = runtime.GetSystem<ReplayRecorder>();
         _savedStore = PlayerPrefs.Store;
         PlayerPrefs.Store = store;
+        SettingsSwapped?.Invoke();
         _recorder?.Suspended = true;
         _backend = new ReplayInputBackend(replay);
         _input.Override = _backend;
@@ -170,6 +177,7 @@ public sealed class ReplayPlayback : IEngineSystem
         if (_savedStore != null)
         {
             PlayerPrefs.Store = _savedStore;
+            SettingsSwapped?.Invoke();
         }
 
         _recorder?.Suspended = false;

@@ -26,6 +26,9 @@ public static class PlayerPrefs
 
     public static bool HasKey(string key) => Store.HasKey(key);
 
+    /// <summary>The keys stored, in no set order.</summary>
+    public static IReadOnlyList<string> Keys => Store.Keys;
+
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 
     public static void DeleteAll() => Store.DeleteAll();

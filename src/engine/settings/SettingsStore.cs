@@ -46,6 +46,9 @@ public sealed class SettingsStore
 
     public bool HasKey(string key) => _ints.ContainsKey(key);
 
+    /// <summary>The keys stored, in no set order (a copy: the store may change while the caller walks it).</summary>
+    public IReadOnlyList<string> Keys => _ints.Keys.ToArray();
+
     /// <summary>The stored value, or <paramref name="defaultValue"/> when the key is absent.</summary>
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out int v) ? v : defaultValue;
 

@@ -9,8 +9,8 @@ namespace Bumblefest.Engine.UI;
 /// <summary>
 /// The on-screen stick (the scene's "Variable Joystick"): <see cref="Horizontal"/> and <see cref="Vertical"/>
 /// in [−1, 1] (right and up positive), never longer than 1 together. A press inside its rectangle and the drag
-/// that follows steer it (mouse or touch); otherwise W/A/S/D and the arrow keys, and then the "Horizontal" and
-/// "Vertical" axes (the left stick) when the input settings have them. Updated at the start of every frame by
+/// that follows steer it (mouse or touch); otherwise the keys of the "Horizontal" and "Vertical" axes (W/A/S/D and
+/// the arrows as shipped, or as rebound), and then those axes whole (the left stick) when the input settings have them. Updated at the start of every frame by
 /// the <see cref="UiSystem"/>, so game code reads this frame's values in Update.
 /// </summary>
 public sealed class Joystick : UiGraphic, IPointerTarget, IRegistered
@@ -85,25 +85,7 @@ public sealed class Joystick : UiGraphic, IPointerTarget, IRegistered
         Vector2 v = Vector2.Zero;
         if (KeyboardInput)
         {
-            if (EngineInput.GetKey(KeyCode.D) || EngineInput.GetKey(KeyCode.RightArrow))
-            {
-                v.X += 1f;
-            }
-
-            if (EngineInput.GetKey(KeyCode.A) || EngineInput.GetKey(KeyCode.LeftArrow))
-            {
-                v.X -= 1f;
-            }
-
-            if (EngineInput.GetKey(KeyCode.W) || EngineInput.GetKey(KeyCode.UpArrow))
-            {
-                v.Y += 1f;
-            }
-
-            if (EngineInput.GetKey(KeyCode.S) || EngineInput.GetKey(KeyCode.DownArrow))
-            {
-                v.Y -= 1f;
-            }
+            v = Keys();
         }
 
         if (v == Vector2.Zero && StickInput)
@@ -116,6 +98,44 @@ public sealed class Joystick : UiGraphic, IPointerTarget, IRegistered
         }
 
         _value = Shape(v);
+    }
+
+    /// <summary>
+    /// The keys' deflection: the keys the "Horizontal" and "Vertical" axes are bound to (rebinds included), or
+    /// W/A/S/D and the arrows where no binding defines those axes.
+    /// </summary>
+    private static Vector2 Keys()
+    {
+        InputState s = EngineInput.State;
+        bool boundX = s.TryGetKeyAxis("Horizontal", out float x);
+        bool boundY = s.TryGetKeyAxis("Vertical", out float y);
+        if (boundX || boundY)
+        {
+            return new Vector2(x, y);
+        }
+
+        Vector2 v = Vector2.Zero;
+        if (EngineInput.GetKey(KeyCode.D) || EngineInput.GetKey(KeyCode.RightArrow))
+        {
+            v.X += 1f;
+        }
+
+        if (EngineInput.GetKey(KeyCode.A) || EngineInput.GetKey(KeyCode.LeftArrow))
+        {
+            v.X -= 1f;
+        }
+
+        if (EngineInput.GetKey(KeyCode.W) || EngineInput.GetKey(KeyCode.UpArrow))
+        {
+            v.Y += 1f;
+        }
+
+        if (EngineInput.GetKey(KeyCode.S) || EngineInput.GetKey(KeyCode.DownArrow))
+        {
+            v.Y -= 1f;
+        }
+
+        return v;
     }
 
     internal override void DrawUi(IRenderer renderer)

@@ -6,9 +6,14 @@ using Bumblefest.Engine.Physics;
 
 namespace Bumblefest.Game.Contestants;
 
-/// <summary>The human contestant: plugs the on-screen joystick into its controller and shoves forward on L.</summary>
+/// <summary>
+/// The human contestant: plugs the on-screen joystick into its controller and shoves forward on the "Shove"
+/// button (L, a pad's X, or what the player rebound it to).
+/// </summary>
 public sealed class MyPlayer : SharedController
 {
+    public const string ShoveInput = "Shove";
+
     private CharacterController? _controller;
 
     protected override void Start()
@@ -24,7 +29,8 @@ public sealed class MyPlayer : SharedController
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.L))
+        // Paused (a key being bound on the pause menu's controls screen, say), the press is the menu's.
+        if (!Input.GetButtonDown(ShoveInput) || Time.TimeScale <= 0f)
         {
             return;
         }

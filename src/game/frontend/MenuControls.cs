@@ -7,9 +7,9 @@ namespace Bumblefest.Game.Frontend;
 /// <summary>
 /// The main menu's keys and pad: "Submit" (Enter, pad A) plays, "Skin Back" / "Skin Next" (Left and Right
 /// arrows, the pad's D-pad) step through the skins, while no button shows the keyboard focus; once Up, Down
-/// or Tab shows it, those keys walk and press the buttons instead. Back (Escape, pad B) closes the open
-/// panel or card, or asks whether to quit. The Quit button ends the program; the other buttons call the
-/// <see cref="MainMenuManager"/> through their stored calls.
+/// or Tab shows it, those keys walk and press the buttons instead; while the settings screen is open they are
+/// its own. Back (Escape, pad B) closes the open panel or card, or asks whether to quit. The Quit button ends the
+/// program; the other buttons call the <see cref="MainMenuManager"/> through their stored calls.
 /// </summary>
 public sealed class MenuControls : Behaviour
 {
@@ -68,7 +68,8 @@ public sealed class MenuControls : Behaviour
         }
 
         MainMenuManager? menu = MainMenuManager.instance;
-        if (!menu.Exists() || UiFocus.Shown || AsksToQuit)
+        // The settings and controls screens keep Enter and the arrows: a "press a key" prompt may be taking them.
+        if (!menu.Exists() || UiFocus.Shown || AsksToQuit || (_settings != null && _settings.HoldsEscape))
         {
             return;
         }

@@ -9,7 +9,7 @@ using Bumblefest.Game.Match;
 namespace Bumblefest.Game.Frontend;
 
 /// <summary>
-/// The match's pause menu: Escape (or a pad's Start, or the on-screen pause button) stops game time and shows
+/// The match's pause menu: Escape (or the "Pause" button: a pad's Start as shipped; or the on-screen pause button) stops game time and shows
 /// the menu; Resume or Escape again goes on; Restart plays the match's mode again; Menu goes back to the main
 /// menu. Not offered once the match has a result or while an ad break shows. Settings opens the settings screen
 /// over the menu (Escape then closes that first). A pad's B resumes too. The match pauses itself when the window
@@ -18,6 +18,9 @@ namespace Bumblefest.Game.Frontend;
 public sealed class PauseMenu : Behaviour
 {
     public const string MenuScene = "MainMenu_5";
+
+    /// <summary>The pause button (Escape and a pad's Start as shipped; rebindable). Escape pauses whatever it is bound to.</summary>
+    public const string PauseInput = "Pause";
 
     /// <summary>The menu's root, shown while paused.</summary>
     public GameObject? panel;
@@ -81,7 +84,7 @@ public sealed class PauseMenu : Behaviour
         {
             Resume();
         }
-        else if (Input.GetKeyDown(KeyCode.Escape) || Input.GetButtonDown("Start_1"))
+        else if (Input.GetKeyDown(KeyCode.Escape) || Input.GetButtonDown(PauseInput))
         {
             if (IsPaused)
             {

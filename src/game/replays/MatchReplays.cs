@@ -1,6 +1,8 @@
 using System.Reflection;
 using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Input;
 using Bumblefest.Engine.Replay;
+using Bumblefest.Game.Frontend;
 using Bumblefest.Game.Match;
 
 namespace Bumblefest.Game.Replays;
@@ -22,6 +24,7 @@ public static class MatchReplays
     public const string NoResult = "none";
 
     private static readonly Func<ulong> _digest = Digest;
+    private static readonly Action _reapplyRebinds = ReapplyRebinds;
     private static readonly Func<string> _result = Result;
 
     /// <summary>This build's version: a replay of another is refused.</summary>
@@ -31,8 +34,8 @@ public static class MatchReplays
     /// <summary>Scenes whose loads start a take.</summary>
     public static IReadOnlyList<string> Scenes { get; } = new[] { "Bumblefest_Quillmor_Map_76" };
 
-    /// <summary>The settings a match reads as it loads.</summary>
-    public static IReadOnlyList<string> SettingKeys { get; } = new[] { MatchModes.GameTypeKey, "PlayerSkin", BotSkill.Key };
+    /// <summary>The settings a match reads as it loads, and the rebinds its recorded keys and buttons went through.</summary>
+    public static IReadOnlyList<string> SettingKeys { get; } = MatchKeys();
 
     /// <summary>A recorder for the match scene, hooked to the game's digest and result.</summary>
     public static ReplayRecorder CreateRecorder()
@@ -42,7 +45,40 @@ public static class MatchReplays
     }
 
     /// <summary>A playback hooked to the same digest, taking only the settings a match records.</summary>
-    public static ReplayPlayback CreatePlayback() => new() { Digest = _digest, Result = _result, AllowedSettings = SettingKeys.ToArray() };
+    public static ReplayPlayback CreatePlayback() => new()
+    {
+        Digest = _digest,
+        Result = _result,
+        AllowedSettings = SettingKeys.ToArray(),
+        SettingsSwapped = _reapplyRebinds,
+    };
+
+    private static string[] MatchKeys()
+    {
+        var keys = new List<string> { MatchModes.GameTypeKey, "PlayerSkin", BotSkill.Key };
+        foreach (ControlAction action in ControlBindings.Actions)
+        {
+            for (int device = BindingDevice.Keyboard; device < InputFrame.PadCount; device++)
+            {
+                keys.Add(ControlBindings.Key(action, device));
+            }
+        }
+
+        return keys.ToArray();
+    }
+
+    /// <summary>
+    /// The live bindings take the rebinds of the settings now in use: a replay's while it plays (its keys went
+    /// through them), the player's again after.
+    /// </summary>
+    private static void ReapplyRebinds()
+    {
+        if (ControlBindings.Live is InputBindings bindings)
+        {
+            bindings.ClearRebinds();
+            ControlBindings.ApplyStored(bindings);
+        }
+    }
 
     /// <summary>
     /// FNV-1a over the bits of every contestant's position (player first, then the bots in holder order); 0 when no

@@ -9,8 +9,9 @@ namespace Bumblefest.Game.Tests.Frontend;
 
 /// <summary>
 /// Every screen of the shipped front end reached and left without the mouse, once with the keyboard alone and
-/// once with a pad alone (a script of pad events): the main menu and its More panel, settings, top-right
-/// cards and quit question, a match's pause menu and its settings, an ad break's Skip, and back to the menu.
+/// once with a pad alone (a script of pad events): the main menu and its More panel, settings and its controls
+/// screen, top-right cards and quit question, a match's pause menu with its settings and controls, an ad break's
+/// Skip, and back to the menu.
 /// </summary>
 public sealed class MenuWalkTests : IDisposable
 {
@@ -107,6 +108,21 @@ public sealed class MenuWalkTests : IDisposable
         Move(Way.Left);
         Assert.NotEqual(before, Named("Music Volume Value").GetComponent<Label>()!.Text);
         Assert.Equal("Music Volume Down", Focused);
+
+        // the controls screen in place of the settings: in, the pad changed, across the bindings, and Back to the settings
+        FocusTo("Open Controls");
+        Press();
+        Assert.True(Shown("Controls Panel"));
+        Assert.Equal("Controls Pad", Focused);
+        Move(Way.Right);
+        Assert.Equal("< PAD 2 >", Named("Controls Pad Value").GetComponent<Label>()!.Text);
+        FocusTo("Bind Jump Keys");
+        FocusTo("Bind Shove Pad");
+        FocusTo("Controls Back");
+        Back();
+        Assert.False(Shown("Controls Panel"));
+        Assert.True(Shown("Settings Panel"));
+        Assert.Equal("Open Controls", Focused);
         Back();
         Assert.False(Shown("Settings Panel"));
         Assert.True(Shown("Play"));
@@ -146,6 +162,13 @@ public sealed class MenuWalkTests : IDisposable
         Assert.True(Shown("Pause Menu"));
         FocusTo("Settings");
         Press();
+        Assert.True(Shown("Settings Panel"));
+        FocusTo("Open Controls");
+        Press();
+        Assert.True(Shown("Controls Panel"));
+        FocusTo("Controls Back");
+        Press();
+        Assert.False(Shown("Controls Panel"));
         Assert.True(Shown("Settings Panel"));
         Back();
         Assert.False(Shown("Settings Panel"));

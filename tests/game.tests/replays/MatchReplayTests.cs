@@ -1,14 +1,19 @@
+using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Input;
 using Bumblefest.Engine.Replay;
 using Bumblefest.Engine.Settings;
 using Bumblefest.Game.Contestants;
+using Bumblefest.Game.Frontend;
 using Bumblefest.Game.Match;
 using Bumblefest.Game.Replays;
 using Bumblefest.Testing;
 
 namespace Bumblefest.Game.Tests.Replays;
 
-/// <summary>A whole match, recorded with the autopilot playing and uneven frame times, plays back with the same positions every frame.</summary>
+/// <summary>
+/// A whole match, recorded with the autopilot playing and uneven frame times, plays back with the same positions
+/// every frame; so does a take played with rebound keys, through the rebinds it was played with.
+/// </summary>
 public sealed class MatchReplayTests
 {
     private const string MatchScene = "Bumblefest_Quillmor_Map_76";
@@ -69,5 +74,48 @@ public sealed class MatchReplayTests
         Assert.Equal(digests, played.GetRange(0, digests.Count));
         Assert.Equal(-1, playback.FirstMismatch);
         Assert.Equal(1, PlayerPrefs.GetInt(BotSkill.Key, 1));
+    }
+
+    [Fact]
+    public void A_take_played_with_a_rebound_key_replays_through_that_rebind_and_gives_the_players_back_after()
+    {
+        ReplayFile? recorded = null;
+        float moved;
+        using (SceneRunner run = SceneRunner.ForGame(seed: 5))
+        {
+            ControlBindings.Bind(ControlBindings.Live!, ControlBindings.Action("MoveUp"), BindingDevice.Keyboard, BoundInput.OfKey(KeyCode.I));
+            ReplayRecorder recorder = MatchReplays.CreateRecorder();
+            recorder.TakeFinished += t => recorded ??= t;
+            run.Runtime.AddSystem(recorder);
+            InputSystem input = run.Runtime.GetSystem<InputSystem>()!;
+            input.Override = new RecordingInputBackend(input.Backend, recorder);
+            PlayerPrefs.SetInt(MatchModes.GameTypeKey, 0);
+            run.Load(MatchScene);
+            run.StepUntil(() => GameManager.instance.Exists() && GameManager.instance!.GameStarted, 600, "play to start");
+            System.Numerics.Vector3 start = GameManager.instance!.player!.Transform.Position;
+            run.Press(KeyCode.I);
+            run.Step(90);
+
+            System.Numerics.Vector3 d = GameManager.instance!.player!.Transform.Position - start;
+            moved = new System.Numerics.Vector2(d.X, d.Z).Length();
+            run.Load("MainMenu_5");
+            run.Step(2);
+        }
+
+        Assert.True(moved > 1f, $"I moved the player only {moved:0.00} m while recording");
+        ReplayFile take = ReplayFile.FromBytes(recorded!.ToBytes(), "take", MatchReplays.Version);
+        using SceneRunner play = SceneRunner.ForGame(seed: 6);
+        ReplayPlayback playback = play.Runtime.AddSystem(MatchReplays.CreatePlayback());
+        playback.Start(play.Runtime, take, "take");
+        Assert.Equal("I", ControlBindings.Describe(ControlBindings.Live!, ControlBindings.Action("MoveUp"), BindingDevice.Keyboard));
+        while (playback.Step(play.Runtime))
+        {
+        }
+
+        // Each played frame's positions against the recorded ones: read without the rebind, I would move nobody.
+        Assert.Equal(take.FrameCount, playback.FramesPlayed);
+        Assert.Equal(-1, playback.FirstMismatch);
+        playback.Stop();
+        Assert.Equal("W, Up", ControlBindings.Describe(ControlBindings.Live!, ControlBindings.Action("MoveUp"), BindingDevice.Keyboard));
     }
 }
