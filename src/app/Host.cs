@@ -72,6 +72,7 @@ public static class Host
         // The sounds are synthesised on a worker while the host sets up, so the menu's load finds its music made
         // (a track takes tens of milliseconds); a clip still being made when asked for is waited for.
         _ = GameSounds.PrewarmInBackground();
+        _ = ContentTypes.PrepareInBackground();
         StartupClock.Phase("game module");
 
         // Compiles the game's code behind the menu, so the first match does not stop to compile it.
