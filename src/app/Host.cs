@@ -8,7 +8,6 @@ using Bumblefest.Engine.Physics;
 using Bumblefest.Engine.Rendering;
 using Bumblefest.Engine.Settings;
 using Bumblefest.Game;
-using Bumblefest.Game.Art.Sounds;
 using Debug = Bumblefest.Engine.Core.Debug;
 
 namespace Bumblefest.App;
@@ -67,15 +66,10 @@ public static class Host
     private static int RunGame(HostOptions options)
     {
         Random.InitState(options.Seed ?? Environment.TickCount);
-        GameModule.Register();
-
-        // The sounds are synthesised on a worker while the host sets up, so the menu's load finds its music made
-        // (a track takes tens of milliseconds); a clip still being made when asked for is waited for.
-        _ = GameSounds.PrewarmInBackground();
+        // The sounds, the content type table and the code warm-up go to workers while the host sets up; whatever
+        // the first scene asks for before it is ready is waited for.
+        GameModule.StartBackgroundWork();
         StartupClock.Phase("game module");
-
-        // Compiles the game's code behind the menu, so the first match does not stop to compile it.
-        CodeWarmup.Start(new[] { typeof(EngineRuntime).Assembly, PhysicsWorld.LibraryAssembly, typeof(GameModule).Assembly });
         PlayerPrefs.Store = SettingsStore.Open(options.SettingsPath ?? SettingsStore.DefaultPath());
         StartupSettings.Apply();
         StartupClock.Phase("warm-up start and settings");

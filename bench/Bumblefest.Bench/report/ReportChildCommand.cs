@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using Bumblefest.Bench.Match;
+using Bumblefest.Game;
 
 namespace Bumblefest.Bench.Report;
 
 /// <summary>
 /// Run by <c>report</c> as a fresh process: milliseconds from the process start to the end of the first match
-/// frame (headless), the first match scene load, and the first match's real-time factor, on one line.
+/// frame (headless), the first match scene load, and the first match's real-time factor, on one line. It starts
+/// the same background work as the game's program (<see cref="GameModule.StartBackgroundWork"/>).
 /// </summary>
 internal static class ReportChildCommand
 {
@@ -15,6 +17,9 @@ internal static class ReportChildCommand
     {
         DateTime started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         int mode = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 0;
+
+        // What the game's program starts behind its first scene: sounds, content types, the code warm-up.
+        GameModule.StartBackgroundWork();
         using var game = new HeadlessGame(1, 0, autopilot: true);
         long t0 = Stopwatch.GetTimestamp();
         game.LoadMatch(mode);

@@ -7,7 +7,8 @@ namespace Bumblefest.Engine.Content;
 /// The component and data-asset types that content may name: the public, concrete ones of the engine, of
 /// every loaded assembly whose name starts with "Bumblefest.Game", and of assemblies registered explicitly
 /// (tests). A type is named by its class name, or by its full name where two share a class name.
-/// The table is built on first use, on the loading thread, and rebuilt when an assembly is registered.
+/// The table is built on first use, on the loading thread (or ahead of it by <see cref="PrepareInBackground"/>),
+/// and rebuilt when an assembly is registered.
 /// </summary>
 public static class ContentTypes
 {
@@ -38,6 +39,25 @@ public static class ContentTypes
             return _dataAssets;
         }
     }
+
+    /// <summary>
+    /// Builds the table and lists every type's content members on a worker, so the first scene load finds them
+    /// ready (loading every exported type and reading its members took the match scene's load 10-20 ms). A load
+    /// that comes first waits for the table, or builds what it needs itself; the answers are the same either way.
+    /// </summary>
+    public static Task PrepareInBackground() => Task.Run(static () =>
+    {
+        EnsureTable();
+        foreach (Type t in _components)
+        {
+            _ = ContentMember.Of(t);
+        }
+
+        foreach (Type t in _dataAssets)
+        {
+            _ = ContentMember.Of(t);
+        }
+    });
 
     /// <summary>Adds an assembly's component and data-asset types to the table (tests add their own). Idempotent.</summary>
     public static void RegisterAssembly(Assembly assembly)

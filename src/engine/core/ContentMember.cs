@@ -13,20 +13,20 @@ public sealed class ContentMember
     private static readonly ConcurrentDictionary<Type, ContentMember[]> _cache = new();
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
+
+    // Generated code for the member when its assembly has it (see ContentAccessor); reflection otherwise.
+    private readonly ContentAccessor? _accessor;
+    private readonly int _index;
     private Action<object, object>? _copy;
 
-    private ContentMember(FieldInfo field)
+    private ContentMember(MemberInfo member, ContentAccessor? accessor)
     {
-        _field = field;
-        Name = field.Name;
-        Type = field.FieldType;
-    }
-
-    private ContentMember(PropertyInfo property)
-    {
-        _property = property;
-        Name = property.Name;
-        Type = property.PropertyType;
+        _field = member as FieldInfo;
+        _property = member as PropertyInfo;
+        Name = member.Name;
+        Type = _field?.FieldType ?? _property!.PropertyType;
+        _index = accessor?.IndexOf(Name) ?? -1;
+        _accessor = _index >= 0 ? accessor : null;
     }
 
     public string Name { get; }
@@ -56,8 +56,19 @@ public sealed class ContentMember
     /// <summary>
     /// Copies a value-type member from one object to another of the same type through a delegate made once per
     /// member, without the boxing that <see cref="GetValue"/> and <see cref="SetValue"/> cost (cannons copy a ball a shot).
+    /// Generated code does it when the member's assembly has it; the delegate is compiled on the first copy otherwise.
     /// </summary>
-    public void CopyValue(object source, object target) => (_copy ??= MakeCopy())(source, target);
+    public void CopyValue(object source, object target)
+    {
+        if (_accessor != null)
+        {
+            _accessor.Copy(source, target, _index);
+        }
+        else
+        {
+            (_copy ??= MakeCopy())(source, target);
+        }
+    }
 
     private Action<object, object> MakeCopy()
     {
@@ -70,11 +81,17 @@ public sealed class ContentMember
         return Expression.Lambda<Action<object, object>>(Expression.Assign(to, from), source, target).Compile();
     }
 
-    public object? GetValue(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);
+    public object? GetValue(object target) =>
+        _accessor != null ? _accessor.Get(target, _index) : _field != null ? _field.GetValue(target) : _property!.GetValue(target);
 
+    /// <summary>Sets the member; a property setter that throws comes out wrapped in a <see cref="TargetInvocationException"/>, as through reflection.</summary>
     public void SetValue(object target, object? value)
     {
-        if (_field != null)
+        if (_accessor != null)
+        {
+            SetThroughAccessor(target, value);
+        }
+        else if (_field != null)
         {
             _field.SetValue(target, value);
         }
@@ -84,8 +101,27 @@ public sealed class ContentMember
         }
     }
 
+    private void SetThroughAccessor(object target, object? value)
+    {
+        if (_field != null)
+        {
+            _accessor!.Set(target, _index, value);
+            return;
+        }
+
+        try
+        {
+            _accessor!.Set(target, _index, value);
+        }
+        catch (Exception e)
+        {
+            throw new TargetInvocationException(e);
+        }
+    }
+
     private static ContentMember[] Collect(Type type)
     {
+        ContentAccessor? accessor = ContentAccessorTable.For(type);
         var chain = new List<Type>();
         for (Type? t = type; t != null && t != typeof(object); t = t.BaseType)
         {
@@ -110,12 +146,12 @@ public sealed class ContentMember
 
                 if (mi is FieldInfo f && !f.IsInitOnly && !f.IsLiteral)
                 {
-                    members.Add(new ContentMember(f));
+                    members.Add(new ContentMember(f, accessor));
                 }
                 else if (mi is PropertyInfo p && p.GetIndexParameters().Length == 0 &&
                          p.GetMethod?.IsPublic == true && p.SetMethod?.IsPublic == true)
                 {
-                    members.Add(new ContentMember(p));
+                    members.Add(new ContentMember(p, accessor));
                 }
             }
         }

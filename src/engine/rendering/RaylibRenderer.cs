@@ -23,6 +23,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private readonly int _id = Interlocked.Increment(ref _nextId);
     private readonly List<Mesh> _meshes = new();
     private readonly List<Texture2D> _textures = new();
+
+    // Mip levels are made here rather than by the driver (see MipChain); kept, since a texture re-uploads on each change.
+    private byte[] _mipScratch = Array.Empty<byte>();
     private readonly RlShader _cel;
     private readonly RlShader _sprite;
     private readonly bool _ownCel;
@@ -354,7 +357,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
             Font f = Raylib.LoadFontEx(path, FontLoadSize, null!, 0);
             if (Raylib.IsFontValid(f) && f.Texture.Id != 0)
             {
-                Raylib.GenTextureMipmaps(ref f.Texture);
+                f.Texture = WithMipmaps(f.Texture);
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
                 _font = f;
                 _ownFont = true;
@@ -367,6 +370,56 @@ public sealed unsafe class RaylibRenderer : IRenderer
             : $"None of the font files ({string.Join(", ", RenderSettings.FontFiles)}) loaded; using the built-in font.");
         _font = Raylib.GetFontDefault();
         _ownFont = false;
+    }
+
+    /// <summary>Uploads an image of 8-bit channels with its mip levels made by <see cref="MipChain"/>.</summary>
+    private Texture2D LoadWithMipmaps(ReadOnlySpan<byte> pixels, int width, int height, PixelFormat format, int channels)
+    {
+        int bytes = MipChain.ByteCount(width, height, channels);
+        if (_mipScratch.Length < bytes)
+        {
+            _mipScratch = new byte[bytes];
+        }
+
+        int levels = MipChain.Build(pixels, width, height, channels, _mipScratch);
+        fixed (byte* p = _mipScratch)
+        {
+            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = levels, Format = format };
+            return Raylib.LoadTextureFromImage(image);
+        }
+    }
+
+    /// <summary>
+    /// The texture again with mip levels: read back, made by <see cref="MipChain"/> and uploaded anew (the font atlas,
+    /// which the font loader uploads itself). A format other than 8-bit gray-alpha or RGBA, or a failed read, is left
+    /// to the driver.
+    /// </summary>
+    private Texture2D WithMipmaps(Texture2D texture)
+    {
+        int channels = texture.Format switch
+        {
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => 0,
+        };
+        Image image = channels > 0 ? Raylib.LoadImageFromTexture(texture) : default;
+        if (image.Data == null)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            return texture;
+        }
+
+        try
+        {
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels);
+            Texture2D made = LoadWithMipmaps(pixels, image.Width, image.Height, texture.Format, channels);
+            Raylib.UnloadTexture(texture);
+            return made;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private void PushGlobals()
@@ -515,19 +568,19 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
         byte[] pixels = texture.Pixels;
         Texture2D t;
-        fixed (byte* p = pixels)
-        {
-            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            t = Raylib.LoadTextureFromImage(image);
-        }
-
         if (texture.Smooth)
         {
-            Raylib.GenTextureMipmaps(ref t);
+            t = LoadWithMipmaps(pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 4);
             Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         }
         else
         {
+            fixed (byte* p = pixels)
+            {
+                var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                t = Raylib.LoadTextureFromImage(image);
+            }
+
             Raylib.SetTextureFilter(t, TextureFilter.Point);
         }
 

@@ -40,25 +40,33 @@ public static class GameSounds
     }
 
     /// <summary>
-    /// Generates every clip on a worker thread, so the first scene that asks for music does not wait (a track takes
-    /// about 0.1 s); a clip asked for while it is being made is waited for, not made twice. Registers first.
+    /// Generates every clip on worker threads, one clip each, so the first scene that asks for music does not wait
+    /// (a track takes about 0.1 s; made one after another, the match scene still waited for the last of them); a clip
+    /// asked for while it is being made is waited for, not made twice. Each clip is made from its own state, so the
+    /// order they finish in changes nothing. Registers first.
     /// </summary>
     public static Task PrewarmInBackground()
     {
         Register();
-        return Task.Run(static () =>
+        var made = new Task[Names.Count];
+        for (int i = 0; i < made.Length; i++)
         {
-            foreach (string name in Names)
-            {
-                try
-                {
-                    _ = AudioClips.Get(name);
-                }
-                catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
-                {
-                    Debug.LogError($"Generating sound '{name}' failed: {e.Message}");
-                }
-            }
-        });
+            string name = Names[i];
+            made[i] = Task.Run(() => Make(name));
+        }
+
+        return Task.WhenAll(made);
+    }
+
+    private static void Make(string name)
+    {
+        try
+        {
+            _ = AudioClips.Get(name);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            Debug.LogError($"Generating sound '{name}' failed: {e.Message}");
+        }
     }
 }

@@ -43,6 +43,23 @@ public class GameSoundsTests
     }
 
     [Fact]
+    public async Task Clips_made_at_the_same_time_equal_clips_made_one_by_one()
+    {
+        // The start-up makes every clip on its own worker at once: no generator may share state with another.
+        Func<AudioClip>[] generators =
+        {
+            SoundEffects.Jump, SoundEffects.ImpactSoft, SoundEffects.ImpactMedium, SoundEffects.ImpactHard,
+            MusicTracks.SunnyMeadow, MusicTracks.BouncyCastle, MusicTracks.PicnicParade,
+        };
+        float[][] alone = generators.Select(static g => g().Samples.ToArray()).ToArray();
+        AudioClip[] together = await Task.WhenAll(generators.Select(static g => Task.Run(g)));
+        for (int i = 0; i < generators.Length; i++)
+        {
+            Assert.Equal(alone[i], together[i].Samples.ToArray());
+        }
+    }
+
+    [Fact]
     public void Impacts_grow_louder_and_brighter_from_soft_to_hard()
     {
         AudioClip[] impacts = { SoundEffects.ImpactSoft(), SoundEffects.ImpactMedium(), SoundEffects.ImpactHard() };
