@@ -24,7 +24,7 @@ internal static class WholeMatchCommand
             ReportMeasures.WholeMatch(m, 9, seed);
         }
 
-        Console.WriteLine("  mode              bots  x real time: median  runs                    placed (fewest) of");
+        Console.WriteLine("  mode               bots  x real time: median  runs                    placed (fewest) of");
         foreach (int bots in counts)
         {
             double worst = double.MaxValue;
@@ -56,7 +56,7 @@ internal static class WholeMatchCommand
 
                 string each = string.Join(" ", factors.Select(f => f.ToString("0", CultureInfo.InvariantCulture)));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {m + " " + MatchWatch.ModeNameOf(m),-16}  {bots,4}  {median,19:0.0}  {each,-22}  {fewest,15} {total}"));
+                    $"  {m + " " + MatchWatch.ModeNameOf(m),-17}  {bots,4}  {median,19:0.0}  {each,-22}  {fewest,15} {total}"));
             }
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  worst at {bots} bots: {worst:0.0} x real time ({worstMode})"));
