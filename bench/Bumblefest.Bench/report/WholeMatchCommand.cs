@@ -24,7 +24,7 @@ internal static class WholeMatchCommand
             ReportMeasures.WholeMatch(m, 9, seed);
         }
 
-        Console.WriteLine("  mode               bots  x real time: median  runs                    placed (fewest) of");
+        Console.WriteLine("  mode               bots  x real time: median  runs                    placed (fewest) of    load ms");
         foreach (int bots in counts)
         {
             double worst = double.MaxValue;
@@ -37,12 +37,14 @@ internal static class WholeMatchCommand
                 }
 
                 var factors = new List<double>();
+                var loads = new List<double>();
                 int fewest = int.MaxValue;
                 int total = 0;
                 for (int r = 0; r < runs; r++)
                 {
-                    var (factor, placed, of) = ReportMeasures.WholeMatch(m, bots, seed + r);
+                    var (factor, placed, of, loadMs) = ReportMeasures.WholeMatch(m, bots, seed + r);
                     factors.Add(factor);
+                    loads.Add(loadMs);
                     fewest = Math.Min(fewest, placed);
                     total = of;
                 }
@@ -56,7 +58,7 @@ internal static class WholeMatchCommand
 
                 string each = string.Join(" ", factors.Select(f => f.ToString("0", CultureInfo.InvariantCulture)));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {m + " " + MatchWatch.ModeNameOf(m),-17}  {bots,4}  {median,19:0.0}  {each,-22}  {fewest,15} {total}"));
+                    $"  {m + " " + MatchWatch.ModeNameOf(m),-17}  {bots,4}  {median,19:0.0}  {each,-22}  {fewest,15} {total,-4}  {MatchRow.Median(loads),7:0.0}"));
             }
 
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  worst at {bots} bots: {worst:0.0} x real time ({worstMode})"));
