@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bumblefest.Bench.Match;
 using Bumblefest.Engine.Core;
+using Bumblefest.Engine.Settings;
 using Bumblefest.Game.Contestants;
 using Bumblefest.Game.Match;
 using Bumblefest.Testing;
@@ -11,6 +12,7 @@ namespace Bumblefest.Game.Tests.Match;
 public sealed class CrowdedStartTests
 {
     private const int Field = 64;
+    private const string MatchScene = "Bumblefest_Quillmor_Map_76";
 
     [Theory]
     [InlineData(2)]
@@ -18,8 +20,10 @@ public sealed class CrowdedStartTests
     [InlineData(4)]
     public void Sixty_four_bots_stand_apart_on_the_start_area_and_are_all_on_the_course_when_play_begins(int gameType)
     {
-        using var game = new HeadlessGame(1, Field, autopilot: false, deterministic: true);
-        game.LoadMatch(gameType);
+        using SceneRunner run = SceneRunner.ForGame();
+        run.Runtime.SceneSource = new BotCopies(run.Runtime.SceneSource!, MatchScene, Field);
+        PlayerPrefs.SetInt(MatchModes.GameTypeKey, gameType);
+        run.Load(MatchScene);
         GameManager manager = GameManager.instance!;
         Transform holder = manager.allAIHolder!;
         CourseStart start = CourseOf(manager, gameType).GetComponent<CourseStart>()!;
@@ -36,12 +40,7 @@ public sealed class CrowdedStartTests
 
         AssertApart(spots);
 
-        for (int i = 0; i < 600 && !manager.GameStarted; i++)
-        {
-            game.Frame();
-        }
-
-        Assert.True(manager.GameStarted);
+        run.StepUntil(() => manager.GameStarted, 600, "play to start");
         Assert.Equal(Field, MatchCostCommand.ActiveBots(manager));
     }
 
