@@ -66,7 +66,7 @@ internal static class ReportCommand
                 var factors = new List<double>();
                 for (int r = 0; r < runs; r++)
                 {
-                    var (factor, placed, total) = ReportMeasures.WholeMatch(m, wholeBots[b], 1 + r);
+                    var (factor, placed, total, _) = ReportMeasures.WholeMatch(m, wholeBots[b], 1 + r);
                     factors.Add(factor);
                     if (wholeBots[b] == 64 && placed < leastPlaced)
                     {

@@ -14,12 +14,16 @@ internal static class ReportMeasures
 {
     public const int Modes = 5;
 
-    /// <summary>A whole match from its scene load to the frame that leaves it: real-time factor, and bots on the course when play began.</summary>
-    public static (double Factor, int Placed, int Bots) WholeMatch(int mode, int bots, int seed)
+    /// <summary>
+    /// A whole match from its scene load to the frame that leaves it: real-time factor, bots on the course when play
+    /// began, and the milliseconds of the scene load within it.
+    /// </summary>
+    public static (double Factor, int Placed, int Bots, double LoadMs) WholeMatch(int mode, int bots, int seed)
     {
         using var game = new HeadlessGame(seed, bots, autopilot: true);
         long start = Stopwatch.GetTimestamp();
         game.LoadMatch(mode);
+        double loadMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         using var watch = new MatchWatch(game.Runtime);
         GameManager manager = GameManager.instance!;
         int total = manager.allAIHolder?.ChildCount ?? 0;
@@ -37,7 +41,7 @@ internal static class ReportMeasures
         }
 
         double factor = frames * HeadlessGame.FrameTime / Stopwatch.GetElapsedTime(start).TotalSeconds;
-        return (factor, Math.Max(0, placed), total);
+        return (factor, Math.Max(0, placed), total, loadMs);
     }
 
     /// <summary>

@@ -104,6 +104,24 @@ public static class Physics
     }
 
     /// <summary>
+    /// As <see cref="SphereCastAll(Vector3, float, Vector3, List{RaycastHit}, float, int)"/>, for colliders on no rigid
+    /// body only (the course itself, not what moves on it): the others are passed over before their shapes are swept,
+    /// which is most of the cost of a long cast through a crowd.
+    /// </summary>
+    public static int StaticSphereCastAll(Vector3 origin, float radius, Vector3 direction, List<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = int.MinValue)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        PhysicsWorld? w = PhysicsWorld.Current;
+        if (w == null)
+        {
+            results.Clear();
+            return 0;
+        }
+
+        return w.SphereCastAll(origin, radius, direction, maxDistance, Mask(layerMask), QueriesHitTriggers, results, staticOnly: true);
+    }
+
+    /// <summary>
     /// As <see cref="SphereCastAll(Vector3, float, Vector3, List{RaycastHit}, float, int)"/> on the default layers, for
     /// solid colliders of other bodies only: triggers and the body's own colliders are passed over before any shape
     /// is swept (a ground probe discarded those hits anyway, after paying for them).

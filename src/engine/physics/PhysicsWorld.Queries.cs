@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
     private int _queryMask;
     private bool _queryTriggers;
     private Jitter2.Dynamics.RigidBody? _querySkip;
+    private bool _queryStaticOnly;
     private List<RaycastHit>? _sweepInto;
     private List<Collider>? _overlapInto;
     private JVector _sweepOrigin;
@@ -31,7 +32,7 @@ public sealed partial class PhysicsWorld
 
     private bool Accept(IDynamicTreeProxy proxy) =>
         proxy is ColliderShape s && (_queryMask & (1 << (s.Collider.GameObject.Layer & 31))) != 0 && (_queryTriggers || !s.Collider.IsTrigger) &&
-        s.RigidBody != _querySkip;
+        s.RigidBody != _querySkip && (!_queryStaticOnly || s.Collider.AttachedRigidbody == null);
 
     /// <summary>The nearest hit along a ray within maxDistance; a collider that contains the origin is not hit.</summary>
     internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers)
@@ -59,10 +60,11 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Every collider a sphere meets when swept from origin along direction within maxDistance, nearest first; fills
-    /// results (cleared first). Colliders of <paramref name="skip"/> are passed over before their shapes are swept.
+    /// results (cleared first). Colliders of <paramref name="skip"/> are passed over before their shapes are swept, and
+    /// with <paramref name="staticOnly"/> so are all colliders on a rigid body.
     /// </summary>
     internal int SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, List<RaycastHit> results,
-        Rigidbody? skip = null)
+        Rigidbody? skip = null, bool staticOnly = false)
     {
         results.Clear();
         if (!Usable(origin, direction, maxDistance, out Vector3 dir) || !(radius >= 0f) || !float.IsFinite(radius))
@@ -78,12 +80,14 @@ public sealed partial class PhysicsWorld
         _sweepOrigin = origin;
         _sweepDirection = dir;
         _querySkip = skip?.Link?.World == this ? skip.Link.Body : null;
+        _queryStaticOnly = staticOnly;
         JVector position = origin;
         JVector sweep = dir;
         float limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         _world.DynamicTree.SweepCastSphere(MathF.Max(radius, 1e-4f), in position, in sweep, limit, _sweepPre, _sweepPost, out _, out _, out _, out _, out _);
         _sweepInto = null;
         _querySkip = null;
+        _queryStaticOnly = false;
         results.Sort(_byDistance);
         return results.Count;
     }

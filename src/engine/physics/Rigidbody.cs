@@ -243,7 +243,20 @@ public sealed class Rigidbody : Behaviour
     /// Turns the body in place by a small step (a steered body's turn each physics step), keeping its contacts:
     /// unlike setting <see cref="Rotation"/> it is no teleport. Larger turns teleport as that setter does.
     /// </summary>
-    internal void TurnInPlace(Quaternion rotation) => SetRotation(rotation, inPlace: true);
+    /// <param name="rotation">The new world rotation.</param>
+    /// <param name="lift">
+    /// How far the body rises with the turn (one pivoting up off the floor); carried by the same in-place write
+    /// while it is small, so the body keeps its contacts and its place in the broad phase.
+    /// </param>
+    internal void TurnInPlace(Quaternion rotation, float lift = 0f)
+    {
+        if (lift != 0f && float.IsFinite(lift))
+        {
+            Transform.Position += new Vector3(0f, lift, 0f);
+        }
+
+        SetRotation(rotation, inPlace: true);
+    }
 
     private void SetRotation(Quaternion rotation, bool inPlace)
     {

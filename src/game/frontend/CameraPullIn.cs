@@ -71,7 +71,8 @@ public sealed class CameraPullIn : Behaviour
     /// <summary>Distance along the sight line to the first part of the course in the way, or the full length.</summary>
     private float ClearDistance(Vector3 origin, Vector3 direction, float length)
     {
-        int count = Physics.SphereCastAll(origin, radius, direction, _hits, length);
+        // Bodies never count (below), so the cast passes over them unswept.
+        int count = Physics.StaticSphereCastAll(origin, radius, direction, _hits, length);
         float nearest = length + margin;
         for (int i = 0; i < count; i++)
         {

@@ -89,6 +89,28 @@ public sealed class QueryTests : IDisposable
         Assert.Single(PhysicsApi.SphereCastAll(new Vector3(0, 0, 0), 0.25f, Vector3.UnitX, 4f));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_static_only_sweep_passes_over_every_body_and_finds_the_rest_as_the_full_sweep_does(bool triggers)
+    {
+        Rigidbody moving = PhysicsRig.Cube("moving", new Vector3(4.5f, 0, 0));
+        moving.IsKinematic = true;
+        PhysicsApi.QueriesHitTriggers = triggers;
+        _rig.Step();
+
+        var all = new List<RaycastHit>();
+        var course = new List<RaycastHit>();
+        PhysicsApi.SphereCastAll(new Vector3(0, 0, 0), 0.25f, Vector3.UnitX, all);
+        PhysicsApi.StaticSphereCastAll(new Vector3(0, 0, 0), 0.25f, Vector3.UnitX, course);
+
+        Assert.Contains(all, h => h.Rigidbody == moving);
+        Assert.Contains(all, h => h.Collider.GameObject.Name == "far");
+        RaycastHit[] expected = all.Where(h => h.Rigidbody == null).ToArray();
+        Assert.Equal(triggers ? new[] { "a", "wall", "zone" } : new[] { "a", "wall" }, course.Select(h => h.Collider.GameObject.Name));
+        Assert.Equal(expected.Select(h => (h.Collider, h.Distance, h.Point, h.Normal)), course.Select(h => (h.Collider, h.Distance, h.Point, h.Normal)));
+    }
+
     [Fact]
     public void Sphere_overlap_tests_honour_the_mask()
     {

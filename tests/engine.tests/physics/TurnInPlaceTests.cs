@@ -45,6 +45,22 @@ public sealed class TurnInPlaceTests : IDisposable
         Assert.True(Quat.Angle(Quat.Euler(0f, 200f, 0f), body.Rotation) < 0.5f, $"turned to {body.Transform.EulerAngles}");
     }
 
+    [Theory]
+    [InlineData(0.01f, true)]   // a body pivoting up: the lift rides with the turn
+    [InlineData(0.2f, false)]   // a jump of a lift is a teleport, as setting the position is
+    public void A_lift_with_the_turn_raises_the_body_and_only_a_small_one_keeps_its_contacts(float lift, bool keepsContact)
+    {
+        PhysicsRig.Floor();
+        Rigidbody body = Standing();
+        _rig.Step(40);
+        float was = body.Position.Y;
+
+        body.TurnInPlace(Quat.Euler(0f, 4f, 0f), lift);
+        Assert.Equal(was + lift, body.Position.Y, 1e-4f);
+        Assert.Equal(keepsContact, PhysicsApi.GroundContact(body, _level45, 0.1f) != null);
+        Assert.Equal(was + lift, body.WorldCenterOfMass.Y, 1e-3f);
+    }
+
     [Fact]
     public void A_big_turn_teleports_and_its_contacts_start_again()
     {

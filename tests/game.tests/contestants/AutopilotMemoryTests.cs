@@ -30,9 +30,18 @@ public sealed class AutopilotMemoryTests
         {
             Assert.NotSame(gm.tempTiles[0], pilot.Guess);
         }
-        run.StepSeconds(3f);
 
-        Vector3 off = gm.player!.Transform.Position - goal.Position;
-        Assert.True(new Vector2(off.X, off.Z).Length() < 1.9f, $"the player stands {off} from the tile it went for");
+        // Measured over the run there, not at its end: a bot may knock the player over on the tile and it lies
+        // a while before it gets up, slid toward an edge. Every other tile is 3.8 m or more away.
+        Transform player = gm.player!.Transform;
+        float nearest = float.MaxValue;
+        for (float t = 0f; t < 3f; t += run.FrameTime)
+        {
+            run.Step();
+            Vector3 off = player.Position - goal.Position;
+            nearest = MathF.Min(nearest, new Vector2(off.X, off.Z).Length());
+        }
+
+        Assert.True(nearest < 1.9f, $"the player came no nearer than {nearest:0.00} m to the tile it went for");
     }
 }

@@ -361,17 +361,16 @@ public abstract class MovementController : Behaviour
         Quaternion next = Quat.RotateTowards(current, upright, MathF.Max(0f, degreesPerSecond) * dt);
 
         // A body getting up off the ground pivots on it: lifted by as much as its lowest point would sink, so it
-        // does not dig into the floor, get thrown out of it and land hard.
+        // does not dig into the floor, get thrown out of it and land hard. The lift rides with the turn: setting
+        // the position would be a teleport, which starts the body's contacts afresh and refits it in the broad phase.
+        float lift = 0f;
         if (IsGrounded)
         {
-            float lift = LowestPoint(body, current) - LowestPoint(body, next);
-            if (lift > 1e-5f)
-            {
-                body.Position += new Vector3(0f, lift, 0f);
-            }
+            lift = LowestPoint(body, current) - LowestPoint(body, next);
+            lift = lift > 1e-5f ? lift : 0f;
         }
 
-        body.TurnInPlace(next);
+        body.TurnInPlace(next, lift);
     }
 
     /// <summary>Height of the capsule's lowest point above the body's origin, were the body turned to that rotation.</summary>
