@@ -43,5 +43,10 @@ public sealed class AutopilotMemoryTests
         }
 
         Assert.True(nearest < 1.9f, $"the player came no nearer than {nearest:0.00} m to the tile it went for");
+
+        // And it stayed: when the 3 s are up it is still on that tile or just off its edge (the next is 3.8 m off).
+        Vector3 end = player.Position - goal.Position;
+        float endDistance = new Vector2(end.X, end.Z).Length();
+        Assert.True(endDistance < 2.5f, $"the player ended {endDistance:0.00} m from the tile it went for");
     }
 }
