@@ -45,6 +45,9 @@ public sealed class ControlsScreen : Behaviour, IFocusSteer
     public Button? backButton;
 
     /// <summary>The "press a key" card over the rows, shown while waiting for the new binding.</summary>
+    /// <summary>How long a prompt waits for a press before it gives up, in real seconds.</summary>
+    public const float PromptSeconds = 5f;
+
     public GameObject? prompt;
     public Label? promptTitle;
     public Label? promptDetail;
@@ -59,6 +62,7 @@ public sealed class ControlsScreen : Behaviour, IFocusSteer
     private int _promptRow = -1;
     private int _promptDevice;
     private bool _promptArmed;
+    private float _promptShownAt;
     private int _closedFrame = -1;
 
     public ControlsScreen()
@@ -162,6 +166,7 @@ public sealed class ControlsScreen : Behaviour, IFocusSteer
         _promptRow = row;
         _promptDevice = device;
         _promptArmed = false;
+        _promptShownAt = Time.UnscaledTime;
         ControlAction action = ControlBindings.Actions[row];
         if (promptTitle != null)
         {
@@ -171,7 +176,7 @@ public sealed class ControlsScreen : Behaviour, IFocusSteer
         if (promptDetail != null)
         {
             string on = device == BindingDevice.Keyboard ? "" : " ON " + InputNames.Device(device).ToUpperInvariant();
-            promptDetail.Text = $"FOR {action.Label.ToUpperInvariant()}{on} - ESC CANCELS";
+            promptDetail.Text = $"FOR {action.Label.ToUpperInvariant()}{on} - ESC OR WAITING CANCELS";
         }
 
         prompt?.SetActive(true);
@@ -225,7 +230,8 @@ public sealed class ControlsScreen : Behaviour, IFocusSteer
             return;
         }
 
-        if (Input.GetKeyDown(KeyCode.Escape))
+        // A pad alone has no cancel press (every button can be bound), so a prompt left alone gives up.
+        if (Input.GetKeyDown(KeyCode.Escape) || Time.UnscaledTime - _promptShownAt > PromptSeconds)
         {
             EndPrompt();
             SetStatus("NOTHING CHANGED", warn: false);

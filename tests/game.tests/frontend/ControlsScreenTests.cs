@@ -132,7 +132,7 @@ public sealed class ControlsScreenTests : IDisposable
         _run.FocusTo("Bind Jump Pad");
         _run.Tap(KeyCode.Return);
         Assert.Equal("PRESS A BUTTON", Text("Controls Prompt Title"));
-        Assert.Equal("FOR JUMP ON PAD 2 - ESC CANCELS", Text("Controls Prompt Detail"));
+        Assert.Equal("FOR JUMP ON PAD 2 - ESC OR WAITING CANCELS", Text("Controls Prompt Detail"));
         _run.Tap(KeyCode.J);                   // a key is no pad button: still waiting
         _run.TapPad(0, PadButton.Y);           // nor is another pad's button
         Assert.True(Shown("Controls Prompt"));
@@ -140,6 +140,15 @@ public sealed class ControlsScreenTests : IDisposable
         Assert.False(Shown("Controls Prompt"));
         Assert.Equal("Y", Bound("Jump", pad: true));
         Assert.Equal("SPACE", Bound("Jump"));
+
+        // A pad player has no cancel button: a prompt left alone gives up and keeps the binding
+        _run.FocusTo("Bind Jump Pad");
+        _run.Tap(KeyCode.Return);
+        _run.StepSeconds(ControlsScreen.PromptSeconds - 0.5f);
+        Assert.True(Shown("Controls Prompt"));
+        _run.StepSeconds(1f);
+        Assert.False(Shown("Controls Prompt"));
+        Assert.Equal("Y", Bound("Jump", pad: true));
 
         _run.FocusTo("Controls Pad");
         _run.Tap(KeyCode.LeftArrow);
