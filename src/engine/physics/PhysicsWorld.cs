@@ -514,7 +514,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         link.Colliders.Clear();
-        RemoveLink(link);
+        if (GoesToSpares(rb))
+        {
+            Spare(link);
+        }
+        else
+        {
+            RemoveLink(link);
+        }
+
         rb.Link = null;
 
         // Colliders that stay active rejoin as static geometry or as part of a parent's body
@@ -622,8 +630,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     private PhysicsBody CreateLink(GameObject owner, Rigidbody? rb)
     {
-        RigidBody body = _world.CreateRigidBody();
-        var link = new PhysicsBody(this, body, owner, rb);
+        PhysicsBody? spare = rb != null ? TakeSpare(owner, rb) : null;
+        RigidBody body = spare?.Body ?? _world.CreateRigidBody();
+        PhysicsBody link = spare ?? new PhysicsBody(this, body, owner, rb);
         body.Tag = link;
         body.MotionType = rb == null ? MotionType.Static : rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.BeginCollide += _onBeginCollide;
