@@ -33,6 +33,7 @@ internal sealed class CopyPool
             GameObject template = copy.CopyOf!;
             if (template.IsDestroyed || WaitsToStart(copy))
             {
+                DropCaches(copy);
                 continue;
             }
 
@@ -64,15 +65,46 @@ internal sealed class CopyPool
             {
                 return copy;
             }
+
+            DropCaches(copy);
         }
 
         return null;
     }
 
+    /// <summary>Drops every kept copy (a scene is unloaded; the copies hold on to its objects).</summary>
     public void Clear()
     {
+        foreach (Stack<GameObject> free in _free.Values)
+        {
+            foreach (GameObject copy in free)
+            {
+                DropCaches(copy);
+            }
+        }
+
+        foreach (GameObject copy in _destroyed)
+        {
+            DropCaches(copy);
+        }
+
         _free.Clear();
         _destroyed.Clear();
+    }
+
+    /// <summary>Components of a copy that will not be reused let go of what they kept for it.</summary>
+    private static void DropCaches(GameObject obj)
+    {
+        foreach (Component c in obj.ComponentList)
+        {
+            c.DropReuseCache();
+        }
+
+        List<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            DropCaches(children[i].GameObject);
+        }
     }
 
     private static bool WaitsToStart(GameObject obj)

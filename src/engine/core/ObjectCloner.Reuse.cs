@@ -113,7 +113,9 @@ internal static partial class ObjectCloner
             }
 
             Component again = made[j++];
+            object? cache = again.ReuseCache;
             ComponentReset.Run(again);
+            again.ReuseCache = cache;
             dst.AttachReset(again);
             map[c] = again;
         }

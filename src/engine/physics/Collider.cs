@@ -107,9 +107,18 @@ public abstract class Collider : Behaviour
     /// <summary>The last shape built for this collider, kept when it leaves its body (see <see cref="PhysicsWorld"/>'s rebuild).</summary>
     internal ColliderShape? KeptShape { get; set; }
 
-    internal int KeptVersion { get; set; }
+    /// <summary>The last shape goes along when the collider is made over for reuse: it is taken again only while the settings and scale it was built for still hold.</summary>
+    internal override object? ReuseCache
+    {
+        get => KeptShape;
+        set => KeptShape = (ColliderShape?)value;
+    }
 
-    internal Quaternion KeptAxis { get; set; }
+    internal override void DropReuseCache()
+    {
+        KeptShape?.Forget();
+        KeptShape = null;
+    }
 
     /// <summary>Number given at creation, in creation order; orders events and keys pairs.</summary>
     internal int Id { get; } = Interlocked.Increment(ref _nextId);

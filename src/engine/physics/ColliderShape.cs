@@ -42,6 +42,12 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The collider's scale when the primitive was built.</summary>
     public System.Numerics.Vector3 BuiltScale { get; init; }
 
+    /// <summary>The collider's <see cref="Collider.SettingsVersion"/> when the primitive was built.</summary>
+    public int BuiltVersion { get; init; }
+
+    /// <summary>The turn that lines the primitive up with the collider's axis.</summary>
+    public System.Numerics.Quaternion Axis { get; init; }
+
     /// <summary>The primitive's kind, for the direct contact tests.</summary>
     public PrimitiveKind Kind { get; }
 

@@ -17,11 +17,10 @@ public sealed partial class PhysicsWorld
     /// A rigid body of a reusable copy (<see cref="GameObject.ReuseCopies"/>) that is being destroyed: its Jitter body
     /// stays in the world without shapes, static and asleep, to be handed to the next rigid body instead of a new one.
     /// </summary>
-    private static bool GoesToSpares(Rigidbody rb)
-    {
-        GameObject root = rb.Transform.Root.GameObject;
-        return root.CopyOf != null && root.DestroyQueued;
-    }
+    private static bool GoesToSpares(Rigidbody rb) => GoesToSpares(rb.Transform.Root.GameObject);
+
+    /// <summary>The root of a reusable copy on its way out: what it leaves in the world can serve again.</summary>
+    private static bool GoesToSpares(GameObject root) => root.CopyOf != null && root.DestroyQueued;
 
     private void Spare(PhysicsBody link)
     {

@@ -424,9 +424,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             IgnoreCollision(c, c.IgnoredWith[i], false);
         }
 
-        // A destroyed collider never comes back for its last shape.
-        c.KeptShape?.Forget();
-        c.KeptShape = null;
+        // A destroyed collider never comes back for its last shape, but for one of a copy that is kept for reuse.
+        if (!GoesToSpares(c.Transform.Root.GameObject))
+        {
+            c.DropReuseCache();
+        }
     }
 
     internal void AddRigidbody(Rigidbody rb)
@@ -707,6 +709,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         int n = link.Colliders.Count;
         Span<Vector3> centres = n <= 16 ? stackalloc Vector3[n] : new Vector3[n];
         Span<Quaternion> turns = n <= 16 ? stackalloc Quaternion[n] : new Quaternion[n];
+        Span<Quaternion> axes = n <= 16 ? stackalloc Quaternion[n] : new Quaternion[n];
         _scratchShapes.Clear();
         for (int i = 0; i < n; i++)
         {
@@ -718,13 +721,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             Vector3 offset = t == owner ? Vector3.Zero : Vector3.Transform(t.Position - ownerPosition, toOwner);
             // A collider that comes back unchanged (a tile switched on again) gets its last shape back.
             ColliderShape? kept = c.KeptShape;
-            bool reuse = kept != null && kept.RigidBody == null && c.KeptVersion == c.SettingsVersion && kept.BuiltScale == scale;
+            bool reuse = kept != null && kept.RigidBody == null && kept.BuiltVersion == c.SettingsVersion && kept.BuiltScale == scale;
             RigidBodyShape primitive;
             Quaternion axis;
             if (reuse)
             {
                 primitive = kept!.OriginalShape;
-                axis = c.KeptAxis;
+                axis = kept.Axis;
 
                 // The id a new primitive would have taken: every later shape and body is numbered as before.
                 Jitter2.World.RequestId();
@@ -732,8 +735,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             else
             {
                 primitive = c.CreatePrimitive(scale, out axis);
-                c.KeptAxis = axis;
             }
+
+            axes[i] = axis;
 
             centres[i] = offset + Vector3.Transform(c.Center * scale, relative);
             turns[i] = Quaternion.Normalize(relative * axis);
@@ -775,11 +779,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                     kept.Forget();
                 }
 
-                shape = new ColliderShape(c, _scratchShapes[i], offset, turn) { BuiltScale = c.BuiltScale };
+                shape = new ColliderShape(c, _scratchShapes[i], offset, turn) { BuiltScale = c.BuiltScale, BuiltVersion = c.SettingsVersion, Axis = axes[i] };
             }
 
             c.KeptShape = shape;
-            c.KeptVersion = c.SettingsVersion;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Shape = shape;
             _shapeById[shape.ShapeId] = shape;

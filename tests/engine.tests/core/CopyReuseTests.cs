@@ -112,6 +112,35 @@ public sealed class CopyReuseTests : IDisposable
     }
 
     [Fact]
+    public void A_reused_collider_takes_its_last_shape_back_under_a_new_id_unless_its_size_changed()
+    {
+        (GameObject template, _) = ShotTemplate(reuse: true);
+        GameObject first = Fire(template);
+        _run.Step(2);
+        SphereCollider ball = first.GetComponent<SphereCollider>()!;
+        ColliderShape shape = ball.Shape!;
+        ulong oldId = shape.ShapeId;
+        GameObject.Destroy(first);
+        _run.Step();
+
+        GameObject again = Fire(template);
+        Assert.Same(first, again);
+        Assert.Same(shape, ball.Shape);
+        Assert.True(shape.ShapeId > oldId);
+        Assert.Same(ball, shape.Collider);
+
+        // Fired at another size, the kept shape no longer fits and a new one is built.
+        GameObject.Destroy(again);
+        _run.Step();
+        GameObject bigger = GameObject.Instantiate(template, new Vector3(0, 2, 0), Quaternion.Identity);
+        bigger.Transform.LocalScale = new Vector3(2, 2, 2);
+        bigger.SetActive(true);
+        Assert.Same(first, bigger);
+        Assert.NotSame(shape, ball.Shape);
+        Assert.Equal(0.5f * 2f, ((Jitter2.Collision.Shapes.SphereShape)ball.Shape!.OriginalShape).Radius, 4);
+    }
+
+    [Fact]
     public void A_copy_destroyed_inside_its_own_hook_is_handed_out_again_only_from_the_next_frame()
     {
         foreach (bool immediately in new[] { false, true })
@@ -270,7 +299,9 @@ public sealed class CopyReuseTests : IDisposable
             {
                 foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (f.Name.Contains("<Id>", StringComparison.Ordinal))
+                    // Ids are compared by the caller; a collider's last shape goes along on purpose (it is checked
+                    // before it is taken again, see A_reused_collider_takes_its_last_shape_back_under_a_new_id).
+                    if (f.Name.Contains("<Id>", StringComparison.Ordinal) || f.Name.Contains("<KeptShape>", StringComparison.Ordinal))
                     {
                         continue;
                     }
