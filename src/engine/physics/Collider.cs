@@ -132,6 +132,12 @@ public abstract class Collider : Behaviour
     /// <summary>Builds the primitive, centred on the origin, for a lossy scale; warns about and clamps degenerate sizes.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axisRotation);
 
+    /// <summary>
+    /// Resizes a kept shape's primitive, out of the world, for another scale as <see cref="CreatePrimitive"/> would
+    /// build it; false where the primitive cannot be resized in place (a new one is built instead).
+    /// </summary>
+    internal virtual bool TryRefit(ColliderShape kept, Vector3 scale) => false;
+
     /// <summary>Smallest extent a shape is given (metres).</summary>
     internal const float MinimumSize = 0.001f;
 

@@ -721,7 +721,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             Vector3 offset = t == owner ? Vector3.Zero : Vector3.Transform(t.Position - ownerPosition, toOwner);
             // A collider that comes back unchanged (a tile switched on again) gets its last shape back.
             ColliderShape? kept = c.KeptShape;
-            bool reuse = kept != null && kept.RigidBody == null && kept.BuiltVersion == c.SettingsVersion && kept.BuiltScale == scale;
+            bool reuse = kept != null && kept.RigidBody == null && kept.BuiltVersion == c.SettingsVersion &&
+                         (kept.BuiltScale == scale || c.TryRefit(kept, scale));
             RigidBodyShape primitive;
             Quaternion axis;
             if (reuse)
@@ -779,7 +780,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                     kept.Forget();
                 }
 
-                shape = new ColliderShape(c, _scratchShapes[i], offset, turn) { BuiltScale = c.BuiltScale, BuiltVersion = c.SettingsVersion, Axis = axes[i] };
+                shape = new ColliderShape(c, _scratchShapes[i], offset, turn, c.BuiltScale) { BuiltVersion = c.SettingsVersion, Axis = axes[i] };
             }
 
             c.KeptShape = shape;

@@ -112,7 +112,7 @@ public sealed class CopyReuseTests : IDisposable
     }
 
     [Fact]
-    public void A_reused_collider_takes_its_last_shape_back_under_a_new_id_unless_its_size_changed()
+    public void A_reused_collider_takes_its_last_shape_back_under_a_new_id_resized_to_its_new_scale()
     {
         (GameObject template, _) = ShotTemplate(reuse: true);
         GameObject first = Fire(template);
@@ -129,15 +129,17 @@ public sealed class CopyReuseTests : IDisposable
         Assert.True(shape.ShapeId > oldId);
         Assert.Same(ball, shape.Collider);
 
-        // Fired at another size, the kept shape no longer fits and a new one is built.
+        // Fired at twice the size, the kept sphere is resized, and it rests on the floor (top at 0.5) as a ball of radius 1.
         GameObject.Destroy(again);
         _run.Step();
         GameObject bigger = GameObject.Instantiate(template, new Vector3(0, 2, 0), Quaternion.Identity);
         bigger.Transform.LocalScale = new Vector3(2, 2, 2);
         bigger.SetActive(true);
         Assert.Same(first, bigger);
-        Assert.NotSame(shape, ball.Shape);
-        Assert.Equal(0.5f * 2f, ((Jitter2.Collision.Shapes.SphereShape)ball.Shape!.OriginalShape).Radius, 4);
+        Assert.Same(shape, ball.Shape);
+        Assert.Equal((1f, 1f), (((Jitter2.Collision.Shapes.SphereShape)shape.OriginalShape).Radius, shape.Radius));
+        _run.Step(150);
+        Assert.Equal(1.5f, bigger.Transform.Position.Y, 0.05f);
     }
 
     [Fact]
@@ -300,7 +302,7 @@ public sealed class CopyReuseTests : IDisposable
                 foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     // Ids are compared by the caller; a collider's last shape goes along on purpose (it is checked
-                    // before it is taken again, see A_reused_collider_takes_its_last_shape_back_under_a_new_id).
+                    // before it is taken again, see A_reused_collider_takes_its_last_shape_back_under_a_new_id_resized_to_its_new_scale).
                     if (f.Name.Contains("<Id>", StringComparison.Ordinal) || f.Name.Contains("<KeptShape>", StringComparison.Ordinal))
                     {
                         continue;
