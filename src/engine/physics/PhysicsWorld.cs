@@ -425,11 +425,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         // A destroyed collider never comes back for its last shape, but for one of a copy that is kept for reuse.
-        if (!GoesToSpares(c.Transform.Root.GameObject))
+        if (!LeavesForReuse(c.Transform.Root.GameObject))
         {
             c.DropReuseCache();
         }
     }
+
+    /// <summary>The root of a reusable copy on its way out (<see cref="GameObject.ReuseCopies"/>): its colliders keep their last shapes.</summary>
+    private static bool LeavesForReuse(GameObject root) => root.CopyOf != null && root.DestroyQueued;
 
     internal void AddRigidbody(Rigidbody rb)
     {
@@ -516,15 +519,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         link.Colliders.Clear();
-        if (GoesToSpares(rb))
-        {
-            Spare(link);
-        }
-        else
-        {
-            RemoveLink(link);
-        }
-
+        RemoveLink(link);
         rb.Link = null;
 
         // Colliders that stay active rejoin as static geometry or as part of a parent's body
@@ -632,9 +627,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     private PhysicsBody CreateLink(GameObject owner, Rigidbody? rb)
     {
-        PhysicsBody? spare = rb != null ? TakeSpare(owner, rb) : null;
-        RigidBody body = spare?.Body ?? _world.CreateRigidBody();
-        PhysicsBody link = spare ?? new PhysicsBody(this, body, owner, rb);
+        RigidBody body = _world.CreateRigidBody();
+        var link = new PhysicsBody(this, body, owner, rb);
         body.Tag = link;
         body.MotionType = rb == null ? MotionType.Static : rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.BeginCollide += _onBeginCollide;
