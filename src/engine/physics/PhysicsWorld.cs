@@ -425,14 +425,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         // A destroyed collider never comes back for its last shape, but for one of a copy that is kept for reuse.
-        if (!LeavesForReuse(c.Transform.Root.GameObject))
+        if (!GoesToSpares(c.Transform.Root.GameObject))
         {
             c.DropReuseCache();
         }
     }
-
-    /// <summary>The root of a reusable copy on its way out (<see cref="GameObject.ReuseCopies"/>): its colliders keep their last shapes.</summary>
-    private static bool LeavesForReuse(GameObject root) => root.CopyOf != null && root.DestroyQueued;
 
     internal void AddRigidbody(Rigidbody rb)
     {
@@ -519,7 +516,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         link.Colliders.Clear();
-        RemoveLink(link);
+        if (GoesToSpares(rb))
+        {
+            Spare(link);
+        }
+        else
+        {
+            RemoveLink(link);
+        }
+
         rb.Link = null;
 
         // Colliders that stay active rejoin as static geometry or as part of a parent's body
@@ -627,8 +632,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     private PhysicsBody CreateLink(GameObject owner, Rigidbody? rb)
     {
-        RigidBody body = _world.CreateRigidBody();
-        var link = new PhysicsBody(this, body, owner, rb);
+        PhysicsBody? spare = rb != null ? TakeSpare(owner, rb) : null;
+        RigidBody body = spare?.Body ?? _world.CreateRigidBody();
+        PhysicsBody link = spare ?? new PhysicsBody(this, body, owner, rb);
         body.Tag = link;
         body.MotionType = rb == null ? MotionType.Static : rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.BeginCollide += _onBeginCollide;

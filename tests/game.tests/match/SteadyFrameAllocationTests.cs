@@ -12,9 +12,9 @@ namespace Bumblefest.Game.Tests.Match;
 /// the human, warmed up well past the countdown, then counted with the thread's allocation counter over a stretch
 /// of frames (the engine runs on this one thread). A failure names the hooks and systems that allocated.
 /// The goal is none at all; what the modes still allocate is the physics library's containers growing to a new
-/// high-water mark now and then, and in the cannon modes (obstacle course, fruit drop) the physics library's body
-/// each shot still gets new (the shot's objects, components and shapes are reused), so those get a wider budget.
-/// The cannon modes end sooner, so they warm up for less.
+/// high-water mark now and then, and in the cannon modes (obstacle course, fruit drop) a shot copied anew while
+/// more are in flight than were destroyed so far (destroyed shots and their bodies are reused), so those get a
+/// wider budget. The cannon modes end sooner, so they warm up for less.
 /// </summary>
 public sealed class SteadyFrameAllocationTests
 {
@@ -24,9 +24,9 @@ public sealed class SteadyFrameAllocationTests
     [Theory]
     [InlineData(0, 1500, 4)]
     [InlineData(1, 1500, 4)]
-    [InlineData(2, 600, 30)]
+    [InlineData(2, 600, 16)]
     [InlineData(3, 1500, 4)]
-    [InlineData(4, 600, 60)]
+    [InlineData(4, 600, 8)]
     public void A_steady_stretch_of_play_allocates_at_most_its_budget(int gameType, int warmupFrames, int bytesPerFrame)
     {
         using SceneRunner run = SceneRunner.ForGame();
