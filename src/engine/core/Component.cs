@@ -46,6 +46,21 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
+    /// <summary>
+    /// What the component hands over when its copy is made over for reuse (it survives the reset), or null. Only a
+    /// cache the component checks before trusting it qualifies, so the component still acts as a new one.
+    /// </summary>
+    internal virtual object? ReuseCache
+    {
+        get => null;
+        set { }
+    }
+
+    /// <summary>Lets go of <see cref="ReuseCache"/> when a kept copy is dropped instead of reused.</summary>
+    internal virtual void DropReuseCache()
+    {
+    }
+
     /// <summary>Destroys an object at the end of this frame, or after a delay in game seconds.</summary>
     protected static void Destroy(GameObject obj, float delay = 0f) => GameObject.Destroy(obj, delay);
 

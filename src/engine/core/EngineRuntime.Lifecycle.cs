@@ -12,16 +12,32 @@ public sealed partial class EngineRuntime
             return;
         }
 
-        var adopted = new List<GameObject>();
-        Register(root, adopted);
-        root.RecomputeActiveSilently();
-        foreach (GameObject obj in adopted)
+        List<GameObject> adopted = RentList();
+        try
         {
-            if (!obj.IsDestroyed && obj.ActiveInHierarchy)
+            Register(root, adopted);
+            root.RecomputeActiveSilently();
+            foreach (GameObject obj in adopted)
             {
-                Activated(obj);
+                if (!obj.IsDestroyed && obj.ActiveInHierarchy)
+                {
+                    Activated(obj);
+                }
             }
         }
+        finally
+        {
+            ReturnList(adopted);
+        }
+    }
+
+    /// <summary>A cleared list of objects from the runtime's spares (hooks run while one is in use may need another).</summary>
+    private List<GameObject> RentList() => _spareLists.Count > 0 ? _spareLists.Pop() : new List<GameObject>(8);
+
+    private void ReturnList(List<GameObject> list)
+    {
+        list.Clear();
+        _spareLists.Push(list);
     }
 
     private void Register(GameObject obj, List<GameObject> adopted)
@@ -243,7 +259,27 @@ public sealed partial class EngineRuntime
             return;
         }
 
-        var subtree = new List<GameObject>();
+        List<GameObject> subtree = RentList();
+        try
+        {
+            DestroySubtree(subtree, obj);
+        }
+        finally
+        {
+            ReturnList(subtree);
+        }
+
+        obj.Transform.Parent?.Children.Remove(obj.Transform);
+        _listsDirty = true;
+        _objectsDirty = true;
+        if (obj.CopyOf != null)
+        {
+            Copies.Destroyed(obj);
+        }
+    }
+
+    private void DestroySubtree(List<GameObject> subtree, GameObject obj)
+    {
         CollectSubtree(obj, subtree);
         foreach (GameObject o in subtree)
         {
@@ -272,10 +308,22 @@ public sealed partial class EngineRuntime
             o.MarkDestroyed();
             Coroutines.StopAllOn(o);
         }
+    }
 
-        obj.Transform.Parent?.Children.Remove(obj.Transform);
-        _listsDirty = true;
-        _objectsDirty = true;
+    /// <summary>
+    /// Hands this frame's destroyed reusable copies to the pool, now that the lists no longer hold them. A delayed
+    /// destroy still waiting for one would hit the copy once it is out again, so those of destroyed objects go
+    /// (for any other destroyed object they would do nothing).
+    /// </summary>
+    private void KeepDestroyedCopies()
+    {
+        if (!Copies.HasDestroyed)
+        {
+            return;
+        }
+
+        _delayedDestroys.RemoveAll(static d => d.Obj.IsDestroyed);
+        Copies.KeepDestroyed();
     }
 
     private void DestroyComponentNow(Component c)

@@ -18,6 +18,7 @@ public sealed partial class EngineRuntime : IDisposable
     private readonly List<Component> _componentDestroyQueue = new(8);
     private readonly List<(GameObject Obj, double At)> _delayedDestroys = new(16);
     private readonly List<IEngineSystem> _systems = new();
+    private readonly Stack<List<GameObject>> _spareLists = new();
     private bool _listsDirty;
     private bool _objectsDirty;
     private string? _pendingScene;
@@ -49,6 +50,9 @@ public sealed partial class EngineRuntime : IDisposable
     public event Action<Scene>? SceneLoaded;
 
     internal CoroutineScheduler Coroutines { get; }
+
+    /// <summary>Destroyed copies of reusable templates, waiting to be handed out again.</summary>
+    internal CopyPool Copies { get; } = new();
 
     /// <summary>Live objects, top-level and nested, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => _objects;
@@ -161,6 +165,7 @@ public sealed partial class EngineRuntime : IDisposable
         ProcessDestroys();
         LoadRequestedScene();
         Compact();
+        KeepDestroyedCopies();
         profile?.EndOfFrame += Stamp(profile) - e0;
         RunSystems(SystemPhase.EndFrame, profile);
         profile?.Frames += 1;
@@ -279,6 +284,7 @@ public sealed partial class EngineRuntime : IDisposable
         _destroyQueue.Clear();
         _delayedDestroys.RemoveAll(static d => d.Obj.IsDestroyed);
         Compact();
+        Copies.Clear();
         for (int i = 0; i < _systems.Count; i++)
         {
             _systems[i].SceneUnloaded();
@@ -353,6 +359,7 @@ public sealed partial class EngineRuntime : IDisposable
         }
 
         Compact();
+        Copies.Clear();
         Coroutines.Clear();
         for (int i = 0; i < _systems.Count; i++)
         {

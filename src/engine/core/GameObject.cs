@@ -72,6 +72,17 @@ public sealed class GameObject
 
     internal bool DestroyQueued { get; set; }
 
+    /// <summary>
+    /// Copies of this object (a template) are kept when they are destroyed and handed out again by
+    /// <see cref="Instantiate(GameObject, Vector3, Quaternion, Transform?)"/>, made over as a new copy would be:
+    /// for shots fired often. Set it only where nothing holds on to a copy after destroying it, since a held
+    /// reference would see the object come back.
+    /// </summary>
+    public bool ReuseCopies { get; set; }
+
+    /// <summary>The template this object is a reusable copy of (null for every other object).</summary>
+    internal GameObject? CopyOf { get; set; }
+
     public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
 
     /// <summary>Sets the own active flag; hooks of the affected subtree run at once.</summary>
@@ -103,12 +114,7 @@ public sealed class GameObject
     internal Component AddComponent(Component component)
     {
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
-        component.Attach(this);
-        if (component is Behaviour b)
-        {
-            b.Hooks = HookTable.Of(b.GetType());
-        }
-
+        AttachReset(component);
         _components.Add(component);
         if (Runtime != null && _activeInHierarchy)
         {
@@ -232,7 +238,17 @@ public sealed class GameObject
     public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         EngineRuntime rt = EngineRuntime.Current ?? throw new InvalidOperationException("No engine runtime is running.");
-        GameObject copy = ObjectCloner.Clone(original);
+        GameObject copy;
+        if (original.ReuseCopies)
+        {
+            copy = rt.Copies.Take(original) ?? ObjectCloner.Clone(original);
+            copy.CopyOf = original;
+        }
+        else
+        {
+            copy = ObjectCloner.Clone(original);
+        }
+
         if (parent != null)
         {
             copy.Transform.SetParent(parent, false);
@@ -348,6 +364,16 @@ public sealed class GameObject
 
     internal List<Component> ComponentList => _components;
 
+    /// <summary>Ties a new or just reset component to this object (already in its list, or about to be).</summary>
+    internal void AttachReset(Component component)
+    {
+        component.Attach(this);
+        if (component is Behaviour b)
+        {
+            b.Hooks = HookTable.Of(b.GetType());
+        }
+    }
+
     private static Stack<List<GameObject>> ChangedLists => _changedListsOfThread ??= new Stack<List<GameObject>>();
 
     internal void MarkDestroyed() => IsDestroyed = true;
@@ -434,4 +460,23 @@ public sealed class GameObject
     }
 
     internal void SetActiveSilently(bool value) => _activeSelf = value;
+
+    /// <summary>
+    /// Puts a destroyed object back as the constructor leaves a detached one, keeping its component instances
+    /// (reset one by one by the caller) and its transform (reset here, its children parented again by the caller).
+    /// </summary>
+    internal void ResetAsNew(string name)
+    {
+        Name = name;
+        _tag = Untagged;
+        Layer = 0;
+        _activeSelf = true;
+        _activeInHierarchy = true;
+        IsDestroyed = false;
+        KeepOnLoad = false;
+        Runtime = null;
+        DestroyQueued = false;
+        ReuseCopies = false;
+        Transform.ResetAsNew();
+    }
 }

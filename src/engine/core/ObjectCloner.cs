@@ -7,7 +7,7 @@ namespace Bumblefest.Engine.Core;
 /// with their content members. References into the copied tree point at the copies; references outside
 /// it (other scene objects, assets) are kept. Lists and arrays are new; [Serializable] records are deep-copied.
 /// </summary>
-internal static class ObjectCloner
+internal static partial class ObjectCloner
 {
     // The map of originals to copies, kept for the next copy (no hooks run while copying, so one is enough).
     [ThreadStatic]

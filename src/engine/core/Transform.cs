@@ -339,6 +339,27 @@ public sealed class Transform
     /// <summary>Children in order; do not modify the list.</summary>
     internal List<Transform> Children => _children;
 
+    /// <summary>
+    /// Puts a used transform back as the constructor leaves one: top level, no children (the caller parents them
+    /// again), identity pose, caches dirty, pose version 0. Every field is named here; the reuse tests compare
+    /// all of them with a new copy's.
+    /// </summary>
+    internal void ResetAsNew()
+    {
+        _children.Clear();
+        _parent = null;
+        _localPosition = Vector3.Zero;
+        _localRotation = Quaternion.Identity;
+        _localScale = Vector3.One;
+        _dirty = true;
+        _inverseDirty = true;
+        _position = Vector3.Zero;
+        _rotation = Quaternion.Identity;
+        _localToWorld = Matrix4x4.Identity;
+        _worldToLocal = Matrix4x4.Identity;
+        PoseVersion = 0;
+    }
+
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     private void MarkDirty()

@@ -107,9 +107,18 @@ public abstract class Collider : Behaviour
     /// <summary>The last shape built for this collider, kept when it leaves its body (see <see cref="PhysicsWorld"/>'s rebuild).</summary>
     internal ColliderShape? KeptShape { get; set; }
 
-    internal int KeptVersion { get; set; }
+    /// <summary>The last shape goes along when the collider is made over for reuse: it is taken again only while the settings and scale it was built for still hold.</summary>
+    internal override object? ReuseCache
+    {
+        get => KeptShape;
+        set => KeptShape = (ColliderShape?)value;
+    }
 
-    internal Quaternion KeptAxis { get; set; }
+    internal override void DropReuseCache()
+    {
+        KeptShape?.Forget();
+        KeptShape = null;
+    }
 
     /// <summary>Number given at creation, in creation order; orders events and keys pairs.</summary>
     internal int Id { get; } = Interlocked.Increment(ref _nextId);
@@ -122,6 +131,12 @@ public abstract class Collider : Behaviour
 
     /// <summary>Builds the primitive, centred on the origin, for a lossy scale; warns about and clamps degenerate sizes.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axisRotation);
+
+    /// <summary>
+    /// Resizes a kept shape's primitive, out of the world, for another scale as <see cref="CreatePrimitive"/> would
+    /// build it; false where the primitive cannot be resized in place (a new one is built instead).
+    /// </summary>
+    internal virtual bool TryRefit(ColliderShape kept, Vector3 scale) => false;
 
     /// <summary>Smallest extent a shape is given (metres).</summary>
     internal const float MinimumSize = 0.001f;

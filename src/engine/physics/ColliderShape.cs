@@ -6,11 +6,24 @@ namespace Bumblefest.Engine.Physics;
 /// <summary>A collider's primitive placed in its body's frame; carries the collider so filters and queries find it.</summary>
 internal sealed class ColliderShape : TransformedShape
 {
-    public ColliderShape(Collider collider, RigidBodyShape primitive, JVector translation, JMatrix rotation)
+    public ColliderShape(Collider collider, RigidBodyShape primitive, JVector translation, JMatrix rotation, System.Numerics.Vector3 builtScale = default)
         : base(primitive, translation, rotation)
     {
         Collider = collider;
-        switch (primitive)
+        BuiltScale = builtScale;
+        ReadPrimitive();
+    }
+
+    /// <summary>The primitive was resized in place for a new scale (a reused shot fired at another size).</summary>
+    public void Refitted(System.Numerics.Vector3 scale)
+    {
+        BuiltScale = scale;
+        ReadPrimitive();
+    }
+
+    private void ReadPrimitive()
+    {
+        switch (OriginalShape)
         {
             case SphereShape sphere:
                 Kind = PrimitiveKind.Sphere;
@@ -40,17 +53,23 @@ internal sealed class ColliderShape : TransformedShape
     public void Forget() => Collider = null!;
 
     /// <summary>The collider's scale when the primitive was built.</summary>
-    public System.Numerics.Vector3 BuiltScale { get; init; }
+    public System.Numerics.Vector3 BuiltScale { get; private set; }
+
+    /// <summary>The collider's <see cref="Collider.SettingsVersion"/> when the primitive was built.</summary>
+    public int BuiltVersion { get; init; }
+
+    /// <summary>The turn that lines the primitive up with the collider's axis.</summary>
+    public System.Numerics.Quaternion Axis { get; init; }
 
     /// <summary>The primitive's kind, for the direct contact tests.</summary>
-    public PrimitiveKind Kind { get; }
+    public PrimitiveKind Kind { get; private set; }
 
     /// <summary>Ball and capsule radius (m).</summary>
-    public float Radius { get; }
+    public float Radius { get; private set; }
 
     /// <summary>Half the capsule's core segment, along the shape's local y (m).</summary>
-    public float HalfLength { get; }
+    public float HalfLength { get; private set; }
 
     /// <summary>Half the box's edge lengths (m).</summary>
-    public JVector HalfSize { get; }
+    public JVector HalfSize { get; private set; }
 }

@@ -17,23 +17,17 @@ internal sealed class PhysicsBody
         Body = body;
         Owner = owner;
         Rigidbody = rigidbody;
-        int depth = 0;
-        for (Transform? t = owner.Transform.Parent; t != null; t = t.Parent)
-        {
-            depth++;
-        }
-
-        Depth = depth;
+        Depth = DepthOf(owner);
     }
 
     public PhysicsWorld World { get; }
 
     public RigidBody Body { get; }
 
-    public GameObject Owner { get; }
+    public GameObject Owner { get; private set; }
 
     /// <summary>The component, or null for static geometry.</summary>
-    public Rigidbody? Rigidbody { get; }
+    public Rigidbody? Rigidbody { get; private set; }
 
     public List<Collider> Colliders { get; } = new(2);
 
@@ -44,7 +38,7 @@ internal sealed class PhysicsBody
     public int SyncedPoseVersion { get; set; }
 
     /// <summary>Hierarchy depth of the owner: poses are written back parents first.</summary>
-    public int Depth { get; }
+    public int Depth { get; private set; }
 
     /// <summary>Static geometry that game code has moved, now a kinematic body carried by velocity.</summary>
     public bool Moving { get; set; }
@@ -64,6 +58,12 @@ internal sealed class PhysicsBody
     /// <summary>Whether the body was awake when the current step began (pairs of a waking body are tested from the next step).</summary>
     public bool ActiveAtStart { get; set; }
 
+    /// <summary>A spare body just handed out: the library wakes it at the start of the next step, and it counts as awake till then.</summary>
+    public bool WakesAtNextStep { get; set; }
+
+    /// <summary>Awake, or about to be as a new body is.</summary>
+    public bool Awake => WakesAtNextStep || Body.IsActive;
+
     /// <summary>The step length the damping factors were computed for.</summary>
     public float DampingStep { get; set; }
 
@@ -72,6 +72,48 @@ internal sealed class PhysicsBody
 
     /// <summary>A static body whose colliders were all switched off: kept in the world without shapes, for when they come back.</summary>
     public bool Parked { get; set; }
+
+    /// <summary>
+    /// A spare link (see <see cref="PhysicsWorld"/>'s spares) taken for a new rigid body: every property as the
+    /// constructor leaves it, for the new owner.
+    /// </summary>
+    public void Reuse(GameObject owner, Rigidbody rigidbody)
+    {
+        Owner = owner;
+        Rigidbody = rigidbody;
+        Depth = DepthOf(owner);
+        Colliders.Clear();
+        CenterOffset = Vector3.Zero;
+        SyncedPoseVersion = 0;
+        Moving = false;
+        ShapeInertia = default;
+        ShapeVersion = 0;
+        ShapeVolume = 0f;
+        WasActive = true;
+        ActiveAtStart = false;
+        WakesAtNextStep = false;
+        DampingStep = 0f;
+        Parked = false;
+    }
+
+    /// <summary>Lets go of the old owner while the link waits as a spare (it would keep that owner's scene alive).</summary>
+    public void Release()
+    {
+        Owner = null!;
+        Rigidbody = null;
+        Colliders.Clear();
+    }
+
+    private static int DepthOf(GameObject owner)
+    {
+        int depth = 0;
+        for (Transform? t = owner.Transform.Parent; t != null; t = t.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
 
     /// <summary>Where the Jitter body belongs for the owner's current transform pose.</summary>
     public void TargetPose(out Vector3 position, out Quaternion rotation)

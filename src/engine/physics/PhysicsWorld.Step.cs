@@ -89,7 +89,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _rigidLinks.Count; i++)
         {
             PhysicsBody link = _rigidLinks[i];
-            link.ActiveAtStart = link.Body.IsActive;
+            link.ActiveAtStart = link.Awake;
+            link.WakesAtNextStep = false;
             if (link.IsDynamic)
             {
                 if (link.Owner.Transform.PoseVersion != link.SyncedPoseVersion && !RescaleIfNeeded(link))

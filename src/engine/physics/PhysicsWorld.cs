@@ -424,9 +424,11 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             IgnoreCollision(c, c.IgnoredWith[i], false);
         }
 
-        // A destroyed collider never comes back for its last shape.
-        c.KeptShape?.Forget();
-        c.KeptShape = null;
+        // A destroyed collider never comes back for its last shape, but for one of a copy that is kept for reuse.
+        if (!GoesToSpares(c.Transform.Root.GameObject))
+        {
+            c.DropReuseCache();
+        }
     }
 
     internal void AddRigidbody(Rigidbody rb)
@@ -514,7 +516,15 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
 
         link.Colliders.Clear();
-        RemoveLink(link);
+        if (GoesToSpares(rb))
+        {
+            Spare(link);
+        }
+        else
+        {
+            RemoveLink(link);
+        }
+
         rb.Link = null;
 
         // Colliders that stay active rejoin as static geometry or as part of a parent's body
@@ -622,8 +632,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     private PhysicsBody CreateLink(GameObject owner, Rigidbody? rb)
     {
-        RigidBody body = _world.CreateRigidBody();
-        var link = new PhysicsBody(this, body, owner, rb);
+        PhysicsBody? spare = rb != null ? TakeSpare(owner, rb) : null;
+        RigidBody body = spare?.Body ?? _world.CreateRigidBody();
+        PhysicsBody link = spare ?? new PhysicsBody(this, body, owner, rb);
         body.Tag = link;
         body.MotionType = rb == null ? MotionType.Static : rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.BeginCollide += _onBeginCollide;
@@ -698,6 +709,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         int n = link.Colliders.Count;
         Span<Vector3> centres = n <= 16 ? stackalloc Vector3[n] : new Vector3[n];
         Span<Quaternion> turns = n <= 16 ? stackalloc Quaternion[n] : new Quaternion[n];
+        Span<Quaternion> axes = n <= 16 ? stackalloc Quaternion[n] : new Quaternion[n];
         _scratchShapes.Clear();
         for (int i = 0; i < n; i++)
         {
@@ -709,13 +721,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             Vector3 offset = t == owner ? Vector3.Zero : Vector3.Transform(t.Position - ownerPosition, toOwner);
             // A collider that comes back unchanged (a tile switched on again) gets its last shape back.
             ColliderShape? kept = c.KeptShape;
-            bool reuse = kept != null && kept.RigidBody == null && c.KeptVersion == c.SettingsVersion && kept.BuiltScale == scale;
+            bool reuse = kept != null && kept.RigidBody == null && kept.BuiltVersion == c.SettingsVersion &&
+                         (kept.BuiltScale == scale || c.TryRefit(kept, scale));
             RigidBodyShape primitive;
             Quaternion axis;
             if (reuse)
             {
                 primitive = kept!.OriginalShape;
-                axis = c.KeptAxis;
+                axis = kept.Axis;
 
                 // The id a new primitive would have taken: every later shape and body is numbered as before.
                 Jitter2.World.RequestId();
@@ -723,8 +736,9 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             else
             {
                 primitive = c.CreatePrimitive(scale, out axis);
-                c.KeptAxis = axis;
             }
+
+            axes[i] = axis;
 
             centres[i] = offset + Vector3.Transform(c.Center * scale, relative);
             turns[i] = Quaternion.Normalize(relative * axis);
@@ -766,11 +780,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                     kept.Forget();
                 }
 
-                shape = new ColliderShape(c, _scratchShapes[i], offset, turn) { BuiltScale = c.BuiltScale };
+                shape = new ColliderShape(c, _scratchShapes[i], offset, turn, c.BuiltScale) { BuiltVersion = c.SettingsVersion, Axis = axes[i] };
             }
 
             c.KeptShape = shape;
-            c.KeptVersion = c.SettingsVersion;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Shape = shape;
             _shapeById[shape.ShapeId] = shape;

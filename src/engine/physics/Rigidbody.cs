@@ -287,7 +287,7 @@ public sealed class Rigidbody : Behaviour
     public Vector3 WorldCenterOfMass => Body != null ? (Vector3)Body.Position : Transform.TransformPoint(Vector3.Zero);
 
     /// <summary>Whether the body sleeps (rests and is not simulated until something touches or pushes it).</summary>
-    public bool IsSleeping() => Body != null && Body.MotionType == MotionType.Dynamic && !Body.IsActive;
+    public bool IsSleeping() => Link != null && Link.Body.MotionType == MotionType.Dynamic && !Link.Awake;
 
     /// <summary>Wakes the body at the next physics step.</summary>
     public void WakeUp() => Body?.SetActivationState(true);

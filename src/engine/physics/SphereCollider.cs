@@ -22,7 +22,25 @@ public sealed class SphereCollider : Collider
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axisRotation)
     {
         axisRotation = Quaternion.Identity;
+        return new SphereShape(ScaledRadius(scale));
+    }
+
+    /// <summary>A sphere's radius is all there is to it, so a kept one is resized rather than built again.</summary>
+    internal override bool TryRefit(ColliderShape kept, Vector3 scale)
+    {
+        if (kept.OriginalShape is not SphereShape sphere)
+        {
+            return false;
+        }
+
+        sphere.Radius = ScaledRadius(scale);
+        kept.Refitted(scale);
+        return true;
+    }
+
+    private float ScaledRadius(Vector3 scale)
+    {
         Vector3 s = Vector3.Abs(scale);
-        return new SphereShape(Clamped(MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), "radius"));
+        return Clamped(MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), "radius");
     }
 }

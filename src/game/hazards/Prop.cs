@@ -48,6 +48,8 @@ public sealed class Prop : Behaviour
             return;
         }
 
+        // Nothing keeps a shot once a destroy wall has taken it, so destroyed shots come back as new ones.
+        template.ReuseCopies = true;
         GameObject shot = Instantiate(template, muzzle.Position, Quaternion.Identity);
         float s = cannon.size;
         shot.Transform.LocalScale = new Vector3(s, s, s);

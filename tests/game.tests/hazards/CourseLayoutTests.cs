@@ -65,21 +65,22 @@ public sealed class CourseLayoutTests : IDisposable
         manager.player!.SetActive(false);
         manager.allAIHolder!.GameObject.SetActive(false);
 
-        var firedAt = new Dictionary<GameObject, int>();
+        var shots = new ShotLives();
         int frames = 60 * 20;
         for (int frame = 0; frame < frames; frame++)
         {
             _run.Step();
-            foreach (GameObject ball in LiveBalls())
+            shots.See(LiveBalls(), frame);
+            foreach (ShotLives.Life shot in shots.Live)
             {
-                firedAt.TryAdd(ball, frame);
+                GameObject ball = shot.Shot;
                 Vector3 p = ball.Transform.Position;
-                Assert.True(p.Y > -7f, $"{ball.Name} fired at frame {firedAt[ball]} fell past the course's catch walls to {p}");
-                Assert.True(frame - firedAt[ball] < 60 * 3, $"{ball.Name} fired at frame {firedAt[ball]} is still about at {p}");
+                Assert.True(p.Y > -7f, $"{ball.Name} fired at frame {shot.FiredAt} fell past the course's catch walls to {p}");
+                Assert.True(frame - shot.FiredAt < 60 * 3, $"{ball.Name} fired at frame {shot.FiredAt} is still about at {p}");
             }
         }
 
-        Assert.True(firedAt.Count >= cannons * 5, $"only {firedAt.Count} shots in {frames} frames");
+        Assert.True(shots.All.Count >= cannons * 5, $"only {shots.All.Count} shots in {frames} frames");
         Assert.DoesNotContain(_run.Lines(LogLevel.Warning), w => w.Contains("no Material is named", StringComparison.Ordinal));
     }
 
@@ -104,16 +105,19 @@ public sealed class CourseLayoutTests : IDisposable
         manager.allAIHolder!.GameObject.SetActive(false);
 
         // Unhindered, every melon comes off its chute and crosses the middle of the bridge straight along its lane, fast.
-        var crossed = new Dictionary<GameObject, float>();
+        var crossed = new Dictionary<ShotLives.Life, float>();
+        var shots = new ShotLives();
         for (int frame = 0; frame < 60 * 12; frame++)
         {
             _run.Step();
-            foreach (GameObject melon in LiveBalls())
+            shots.See(LiveBalls(), frame);
+            foreach (ShotLives.Life shot in shots.Live)
             {
+                GameObject melon = shot.Shot;
                 Vector3 p = melon.Transform.Position;
-                if (melon.Name == "Watermelon" && p.X < bridgeX && !crossed.ContainsKey(melon))
+                if (melon.Name == "Watermelon" && p.X < bridgeX && !crossed.ContainsKey(shot))
                 {
-                    crossed[melon] = -melon.GetComponent<Rigidbody>()!.Velocity.X;
+                    crossed[shot] = -melon.GetComponent<Rigidbody>()!.Velocity.X;
                     Assert.Contains(lanes, z => MathF.Abs(z - p.Z) < 0.3f);
                     Assert.True(MathF.Abs(p.Y - origin.Y - (melon.Transform.LocalScale.X * 0.5f)) < 0.15f, $"{melon.Name} is not rolling on the bridge at {p}");
                 }

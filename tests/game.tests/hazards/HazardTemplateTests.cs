@@ -81,31 +81,27 @@ public sealed class HazardTemplateTests : IDisposable
         int period = (int)MathF.Ceiling(prop.myCannon.instaInterval / FrameTime);
 
         var shotFrames = new List<int>();
-        var seen = new List<GameObject>();
+        var shots = new ShotLives();
         for (int frame = 1; frame <= (period * 3) + 1; frame++)
         {
             _run.Step();
-            foreach (GameObject ball in HazardRig.TopLevel(_run.Runtime, "Ball"))
+            foreach (ShotLives.Life shot in shots.See(HazardRig.TopLevel(_run.Runtime, "Ball"), frame))
             {
-                if (!seen.Contains(ball))
-                {
-                    seen.Add(ball);
-                    shotFrames.Add(frame);
-                    Assert.True(ball.GetComponent<Obstacle>()!.isBall);
-                    Assert.Equal(new Vector3(prop.myCannon.size), ball.Transform.LocalScale);
-                }
+                shotFrames.Add(frame);
+                Assert.True(shot.Shot.GetComponent<Obstacle>()!.isBall);
+                Assert.Equal(new Vector3(prop.myCannon.size), shot.Shot.Transform.LocalScale);
             }
 
-            if (seen.Count == 1 && frame == shotFrames[0] + 8)
+            if (shots.All.Count == 1 && frame == shotFrames[0] + 8)
             {
-                float vx = seen[0].GetComponent<Rigidbody>()!.Velocity.X;
+                float vx = shots.All[0].Shot.GetComponent<Rigidbody>()!.Velocity.X;
                 Assert.InRange(vx, 13f, 16f);   // launched along +x at about 15 m/s
             }
         }
 
         Assert.Equal(new[] { period, period * 2, period * 3 }, shotFrames);
-        Assert.True(seen[0].IsDestroyed, $"the first ball is at {seen[0].Transform.Position}");
-        Assert.True(seen[1].IsDestroyed);
+        Assert.True(shots.All[0].Destroyed, $"the first ball is at {shots.All[0].Shot.Transform.Position}");
+        Assert.True(shots.All[1].Destroyed);
     }
 
     [Fact]

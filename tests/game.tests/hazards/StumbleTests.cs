@@ -145,22 +145,16 @@ public sealed class StumbleTests
     {
         using SceneRunner run = SceneRunner.ForGame();
         run.Load("stumble_test");
-        var balls = new List<GameObject>();
+        var balls = new ShotLives();
         for (int frame = 0; frame < 384; frame++)   // 6.4 s: shots at 2, 4 and 6 s
         {
             run.Step();
-            foreach (GameObject ball in HazardRig.TopLevel(run.Runtime, "Ball"))
-            {
-                if (!balls.Contains(ball))
-                {
-                    balls.Add(ball);
-                }
-            }
+            balls.See(HazardRig.TopLevel(run.Runtime, "Ball"), frame);
         }
 
-        Assert.Equal(3, balls.Count);
-        Assert.True(balls[0].IsDestroyed && balls[1].IsDestroyed, "the first two balls reached the wall");
-        Assert.False(balls[2].IsDestroyed);
+        Assert.Equal(3, balls.All.Count);
+        Assert.True(balls.All[0].Destroyed && balls.All[1].Destroyed, "the first two balls reached the wall");
+        Assert.False(balls.All[2].Ended || balls.All[2].Shot.IsDestroyed);
         Assert.False(GameObject.Find("Cannon")!.GetComponent<Bumblefest.Game.Hazards.Prop>()!.myCannon.ball!.ActiveSelf);
     }
 }

@@ -11,42 +11,45 @@ namespace Bumblefest.Game.Tests.Match;
 /// Steady frames of a match stay within their allocation budget: each mode's real match, the autopilot playing
 /// the human, warmed up well past the countdown, then counted with the thread's allocation counter over a stretch
 /// of frames (the engine runs on this one thread). A failure names the hooks and systems that allocated.
-/// The goal is none at all; what these modes still allocate is the physics library's containers growing to a new
-/// high-water mark now and then, so the budget is a few bytes a frame until that is gone. The cannon modes
-/// (obstacle course, fruit drop) copy a new ball for every shot and are not held to it yet.
+/// The goal is none at all; what the modes still allocate is the physics library's containers growing to a new
+/// high-water mark now and then, and in the cannon modes (obstacle course, fruit drop) a shot copied anew while
+/// more are in flight than were destroyed so far (destroyed shots and their bodies are reused), so those get a
+/// wider budget. The cannon modes end sooner, so they warm up for less.
 /// </summary>
 public sealed class SteadyFrameAllocationTests
 {
     private const string MatchScene = "Bumblefest_Quillmor_Map_76";
-    private const int WarmupFrames = 1500;
     private const int CountedFrames = 300;
-    private const int BytesPerFrame = 4;
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(3)]
-    public void A_steady_stretch_of_play_allocates_at_most_a_few_bytes_a_frame(int gameType)
+    [InlineData(0, 1500, 4)]
+    [InlineData(1, 1500, 4)]
+    [InlineData(2, 600, 16)]
+    [InlineData(3, 1500, 4)]
+    [InlineData(4, 600, 8)]
+    public void A_steady_stretch_of_play_allocates_at_most_its_budget(int gameType, int warmupFrames, int bytesPerFrame)
     {
         using SceneRunner run = SceneRunner.ForGame();
         run.Runtime.AddSystem(new Autopilot());
         PlayerPrefs.SetInt(MatchModes.GameTypeKey, gameType);
         run.Load(MatchScene);
         GameManager match = GameManager.instance!;
-        run.Step(WarmupFrames);
+        run.Step(warmupFrames);
         Assert.True(match.GameStarted, "play did not start during the warm-up");
 
         // The runner's own log listener makes a string of every line; the game's sinks do not.
         // Two stretches, the quieter one counted: a steady cost shows in both, while a one-off (a type's first use
         // on this thread, whichever test ran before) shows in one only.
         run.KeepsLog = false;
-        long bytes = Math.Min(Stretch(run), Stretch(run));
+        long first = Stretch(run);
+        long second = Stretch(run);
+        long bytes = Math.Min(first, second);
         bool stillPlaying = GameManager.instance == match;
-        string where = bytes > CountedFrames * BytesPerFrame ? Allocators(run) : string.Empty;
+        string where = bytes > CountedFrames * bytesPerFrame ? Allocators(run) : string.Empty;
         run.KeepsLog = true;
 
         Assert.True(stillPlaying, "the match ended inside the counted frames");
-        Assert.True(bytes <= CountedFrames * BytesPerFrame, $"{bytes} B over {CountedFrames} steady frames;{where}");
+        Assert.True(bytes <= CountedFrames * bytesPerFrame, $"{bytes} B over {CountedFrames} steady frames (stretches {first} B, {second} B);{where}");
     }
 
     private static long Stretch(SceneRunner run)

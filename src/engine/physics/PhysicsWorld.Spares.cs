@@ -1,0 +1,93 @@
+using System.Runtime.CompilerServices;
+using Bumblefest.Engine.Core;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Bumblefest.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>More than a course's cannons have in flight at once; beyond it a body is removed as before.</summary>
+    private const int MaxSpares = 64;
+
+    private readonly List<PhysicsBody> _spares = new();
+
+    /// <summary>
+    /// A rigid body of a reusable copy (<see cref="GameObject.ReuseCopies"/>) that is being destroyed: its Jitter body
+    /// stays in the world without shapes, asleep and without gravity, to be handed to the next rigid body instead of a
+    /// new one.
+    /// </summary>
+    private static bool GoesToSpares(Rigidbody rb) => GoesToSpares(rb.Transform.Root.GameObject);
+
+    /// <summary>The root of a reusable copy on its way out: what it leaves in the world can serve again.</summary>
+    private static bool GoesToSpares(GameObject root) => root.CopyOf != null && root.DestroyQueued;
+
+    private void Spare(PhysicsBody link)
+    {
+        if (_spares.Count >= MaxSpares || !link.IsDynamic)
+        {
+            RemoveLink(link);
+            return;
+        }
+
+        RigidBody body = link.Body;
+        RemoveShapes(body);
+        body.BeginCollide -= _onBeginCollide;
+        body.EndCollide -= _onEndCollide;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.Force = JVector.Zero;
+        body.Torque = JVector.Zero;
+        // Put to sleep the library's own way, as any resting body is; it does so at the next step, and only then is
+        // the spare handed out (see TakeSpare).
+        body.AffectedByGravity = false;
+        body.SetActivationState(false);
+        body.Tag = null;
+        link.Release();
+        _spares.Add(link);
+    }
+
+    /// <summary>
+    /// A spare link for a new rigid body, its Jitter body put back as the library makes a new one (same id draw,
+    /// dynamic, no motion, awake), or null when there is none. What a new body is given next (pose, shapes, mass,
+    /// material, damping, motion flags) the caller sets on both alike.
+    /// </summary>
+    private PhysicsBody? TakeSpare(GameObject owner, Rigidbody rb)
+    {
+        // The newest spare the library has already put to sleep (it does so at the next step): one handed out
+        // before that would be put to sleep after it was given to the new body.
+        int at = _spares.Count - 1;
+        while (at >= 0 && _spares[at].Body.IsActive)
+        {
+            at--;
+        }
+
+        if (at < 0)
+        {
+            return null;
+        }
+
+        PhysicsBody link = _spares[at];
+        _spares.RemoveAt(at);
+        link.Reuse(owner, rb);
+        RigidBody body = link.Body;
+        Unsafe.AsRef(in body.RigidBodyId) = World.RequestId();
+        body.Friction = 0.2f;
+        body.Restitution = 0f;
+        body.AllowedMotion = MotionAxes.All;
+        body.AffectedByGravity = true;
+        body.EnableCcd = false;
+        body.Position = JVector.Zero;
+        body.Orientation = JQuaternion.Identity;
+        body.SetMassInertia(JSymmetricMatrix.Identity, 1f, false);
+        ref RigidBodyData data = ref body.Data;
+        data.DeltaVelocity = JVector.Zero;
+        data.DeltaAngularVelocity = JVector.Zero;
+
+        // A new body is awake at once; the library wakes this one at the start of the next step, so until then the
+        // link answers for it as awake (the library's active partitions order the two alike from that step on).
+        link.WakesAtNextStep = !body.IsActive;
+        return link;
+    }
+}
