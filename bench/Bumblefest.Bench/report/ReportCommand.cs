@@ -138,8 +138,9 @@ internal static class ReportCommand
         ReportPlots.Grouped(Path.Combine(outDir, "perf-start-up.png"), "Start-up of a fresh process, per mode", "ms", modeNames,
             new List<(string, double[])> { ("to the first match frame", fresh.Select(f => f.FirstFrameMs).ToArray()), ("match scene load", fresh.Select(f => f.LoadMs).ToArray()) });
 
-        string doc = Markdown(rows, runs, frames, modeNames, bytes9, bytes32, allocating);
-        File.WriteAllText(Path.Combine(outDir, "performance.md"), doc);
+        string target = Path.Combine(outDir, "performance.md");
+        string doc = Markdown(rows, runs, frames, modeNames, bytes9, bytes32, allocating) + HandWritten(target);
+        File.WriteAllText(target, doc);
         Console.WriteLine($"wrote {Path.GetFullPath(Path.Combine(outDir, "performance.md"))} and its plots");
         return 0;
     }
@@ -167,6 +168,22 @@ internal static class ReportCommand
         }
 
         return (values[worst], modeNames[worst]);
+    }
+
+    /// <summary>
+    /// The sections of the old file from its first "## " heading on: the start-up and profile notes are written by
+    /// hand, and a fresh table must not throw them away.
+    /// </summary>
+    private static string HandWritten(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return string.Empty;
+        }
+
+        string old = File.ReadAllText(path);
+        int at = old.StartsWith("## ", StringComparison.Ordinal) ? 0 : old.IndexOf("\n## ", StringComparison.Ordinal);
+        return at < 0 ? string.Empty : Environment.NewLine + old[(at == 0 ? 0 : at + 1)..];
     }
 
     private static double Percentile(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
