@@ -57,6 +57,31 @@ internal static class PrimitiveContacts
         return RoundRound(world, a, b);
     }
 
+    /// <summary>
+    /// Whether the segment from start to end passes farther than reach from the shape (false when unsure: a shape
+    /// this class does not cover). A sphere of radius under reach swept along the segment cannot touch it then.
+    /// </summary>
+    public static bool Clear(ColliderShape shape, Vector3 start, Vector3 end, float reach)
+    {
+        if (shape.Kind == PrimitiveKind.Other)
+        {
+            return false;
+        }
+
+        if (shape.Kind == PrimitiveKind.Box)
+        {
+            Frame(shape, out Vector3 centre, out Vector3 ax, out Vector3 ay, out Vector3 az);
+            Vector3 p = Local(start - centre, ax, ay, az);
+            Vector3 d = Local(end - centre, ax, ay, az) - p;
+            return ClosestPoints.SegmentBox(p, d, shape.HalfSize, out _) > reach * reach;
+        }
+
+        Core(shape, out Vector3 c0, out Vector3 c1);
+        ClosestPoints.SegmentSegment(start, end, c0, c1, out float s, out float t);
+        float apart = reach + shape.Radius;
+        return Vector3.DistanceSquared(Vector3.Lerp(start, end, s), Vector3.Lerp(c0, c1, t)) > apart * apart;
+    }
+
     private static bool RoundRound(World world, ColliderShape a, ColliderShape b)
     {
         Core(a, out Vector3 a0, out Vector3 a1);
