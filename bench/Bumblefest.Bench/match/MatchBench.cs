@@ -17,27 +17,28 @@ internal static class MatchBench
     private const float FrameTime = 1f / 60f;
     private const int Stretch = 250;
 
-    [BenchCommand("match", "headless match per mode: real-time factor, phase costs, allocations: --frames F (3000) --mode M (all)")]
+    [BenchCommand("match", "headless match per mode: real-time factor, phase costs, allocations: --frames F (3000) --mode M (all) --bots N (scene)")]
     public static int Run(string[] args)
     {
         int frames = Arg(args, "--frames", 3000);
         int only = Arg(args, "--mode", -1);
+        int bots = Arg(args, "--bots", 0);
         for (int mode = 0; mode < 5; mode++)
         {
             if (only < 0 || mode == only)
             {
-                Measure(mode, frames);
+                Measure(mode, frames, bots);
             }
         }
 
         return 0;
     }
 
-    private static void Measure(int mode, int frames)
+    private static void Measure(int mode, int frames, int bots)
     {
         // Each mode starts from a fresh process state (no ad service, ads manager or match left from the last
         // one), with the autopilot playing the human so the match runs its whole course.
-        using var game = new HeadlessGame(seed: 1, autopilot: true);
+        using var game = new HeadlessGame(seed: 1, bots, autopilot: true);
         EngineRuntime runtime = game.Runtime;
         game.LoadMatch(mode);
         for (int i = 0; i < 300; i++)

@@ -36,10 +36,17 @@ internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
         }
 
         // A trigger pair needs only a yes or no: a plain overlap test, far cheaper than the contact search
-        // (which, deep inside a big zone, ran long penetration searches for nothing).
-        RigidBody bodyA = a.RigidBody;
-        RigidBody bodyB = b.RigidBody;
-        if (NarrowPhase.Overlap(a, b, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position))
+        // (which, deep inside a big zone, ran long penetration searches for nothing), and for balls, capsules
+        // and boxes not near touching, cheaper still in closed form.
+        bool overlapping;
+        if (!_world.ClosedFormContacts || !PrimitiveContacts.TryOverlap(a, b, out overlapping))
+        {
+            RigidBody bodyA = a.RigidBody;
+            RigidBody bodyB = b.RigidBody;
+            overlapping = NarrowPhase.Overlap(a, b, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
+        }
+
+        if (overlapping)
         {
             _world.RecordOverlap(a.Collider, b.Collider);
         }

@@ -13,6 +13,15 @@ public sealed partial class PhysicsWorld
         return c != 0 ? c : a.Collider.Id.CompareTo(b.Collider.Id);
     };
 
+    /// <summary>
+    /// Slack around a sweep's box before a shape is passed over unswept (m): far above the exact sweep's tolerance,
+    /// so no shape it could report as touching is skipped.
+    /// </summary>
+    private const float SweepBoxMargin = 0.01f;
+
+    /// <summary>Casts longer than this (m) sweep every candidate: their box would hold most of the course anyway.</summary>
+    private const float MaxBoundedSweep = 1000f;
+
     private static readonly Comparison<Collider> _byId = static (a, b) => a.Id.CompareTo(b.Id);
 
     private DynamicTree.RayCastFilterPre? _rayPre;
@@ -29,6 +38,10 @@ public sealed partial class PhysicsWorld
     private List<Collider>? _overlapInto;
     private JVector _sweepOrigin;
     private JVector _sweepDirection;
+    private bool _sweepBounded;
+    private JBoundingBox _sweepBox;
+    private Vector3 _sweepEnd;
+    private float _sweepReach;
 
     private bool Accept(IDynamicTreeProxy proxy) =>
         proxy is ColliderShape s && (_queryMask & (1 << (s.Collider.GameObject.Layer & 31))) != 0 && (_queryTriggers || !s.Collider.IsTrigger) &&
@@ -72,7 +85,7 @@ public sealed partial class PhysicsWorld
             return 0;
         }
 
-        _sweepPre ??= p => Accept(p);
+        _sweepPre ??= p => Accept(p) && MaySweepInto(p);
         _sweepPost ??= CollectSweep;
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
@@ -84,12 +97,49 @@ public sealed partial class PhysicsWorld
         JVector position = origin;
         JVector sweep = dir;
         float limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        BoundSweep(origin, radius, dir, limit);
         _world.DynamicTree.SweepCastSphere(MathF.Max(radius, 1e-4f), in position, in sweep, limit, _sweepPre, _sweepPost, out _, out _, out _, out _, out _);
         _sweepInto = null;
         _querySkip = null;
         _queryStaticOnly = false;
+        _sweepBounded = false;
         results.Sort(_byDistance);
         return results.Count;
+    }
+
+    /// <summary>
+    /// The box the swept sphere stays in, widened by <see cref="SweepBoxMargin"/>; unbounded for very long casts.
+    /// The tree hands the sweep every shape whose enlarged tree box it crosses (moving bodies' boxes are fattened
+    /// ahead of their motion), and each costs an exact sweep: a shape whose own box is clear of this one cannot be hit.
+    /// </summary>
+    private void BoundSweep(Vector3 origin, float radius, Vector3 dir, float limit)
+    {
+        _sweepBounded = limit <= MaxBoundedSweep;
+        if (!_sweepBounded)
+        {
+            return;
+        }
+
+        Vector3 end = origin + (dir * limit);
+        _sweepEnd = end;
+        _sweepReach = MathF.Max(radius, 1e-4f) + SweepBoxMargin;
+        Vector3 pad = new(_sweepReach);
+        _sweepBox = new JBoundingBox(Vector3.Min(origin, end) - pad, Vector3.Max(origin, end) + pad);
+    }
+
+    private bool MaySweepInto(IDynamicTreeProxy proxy)
+    {
+        if (!_sweepBounded || proxy is not ColliderShape s)
+        {
+            return true;
+        }
+
+        ref Jitter2.Dynamics.RigidBodyData data = ref s.RigidBody.Data;
+        s.CalculateBoundingBox(data.Orientation, data.Position, out JBoundingBox box);
+        return box.Max.X >= _sweepBox.Min.X && box.Min.X <= _sweepBox.Max.X &&
+            box.Max.Y >= _sweepBox.Min.Y && box.Min.Y <= _sweepBox.Max.Y &&
+            box.Max.Z >= _sweepBox.Min.Z && box.Min.Z <= _sweepBox.Max.Z &&
+            !PrimitiveContacts.Clear(s, _sweepOrigin, _sweepEnd, _sweepReach);
     }
 
     private bool CollectSweep(DynamicTree.SweepCastResult r)

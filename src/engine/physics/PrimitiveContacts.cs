@@ -17,6 +17,12 @@ internal static class PrimitiveContacts
     /// <summary>Core distances below this leave the pair to the general search (m).</summary>
     private const float CoreTouch = 1e-4f;
 
+    /// <summary>
+    /// A trigger pair whose closed-form gap lies within this of touching (m) is left to the general overlap test:
+    /// far above both tests' rounding, so every pair settled here gets the general test's answer.
+    /// </summary>
+    private const float OverlapMargin = 1e-3f;
+
     /// <summary>A capsule's far end counts as a second contact when it lies this far along the core from the first.</summary>
     private const float SecondPointSpread = 0.25f;
 
@@ -55,6 +61,75 @@ internal static class PrimitiveContacts
         }
 
         return RoundRound(world, a, b);
+    }
+
+    /// <summary>
+    /// Whether a pair of balls, capsules and boxes (not two boxes) overlaps, in closed form: true with the answer in
+    /// <paramref name="overlapping"/>, false when the pair is not covered or its gap is too near touching to call.
+    /// </summary>
+    public static bool TryOverlap(ColliderShape x, ColliderShape y, out bool overlapping)
+    {
+        overlapping = false;
+        if (x.Kind == PrimitiveKind.Other || y.Kind == PrimitiveKind.Other ||
+            (x.Kind == PrimitiveKind.Box && y.Kind == PrimitiveKind.Box))
+        {
+            return false;
+        }
+
+        float distance;
+        float reach;
+        if (x.Kind == PrimitiveKind.Box || y.Kind == PrimitiveKind.Box)
+        {
+            ColliderShape box = x.Kind == PrimitiveKind.Box ? x : y;
+            ColliderShape round = ReferenceEquals(box, x) ? y : x;
+            Frame(box, out Vector3 centre, out Vector3 ax, out Vector3 ay, out Vector3 az);
+            Core(round, out Vector3 r0, out Vector3 r1);
+            Vector3 p = Local(r0 - centre, ax, ay, az);
+            Vector3 d = Local(r1 - centre, ax, ay, az) - p;
+            distance = MathF.Sqrt(ClosestPoints.SegmentBox(p, d, box.HalfSize, out _));
+            reach = round.Radius;
+        }
+        else
+        {
+            Core(x, out Vector3 x0, out Vector3 x1);
+            Core(y, out Vector3 y0, out Vector3 y1);
+            ClosestPoints.SegmentSegment(x0, x1, y0, y1, out float s, out float t);
+            distance = Vector3.Distance(Vector3.Lerp(x0, x1, s), Vector3.Lerp(y0, y1, t));
+            reach = x.Radius + y.Radius;
+        }
+
+        if (MathF.Abs(distance - reach) <= OverlapMargin)
+        {
+            return false;
+        }
+
+        overlapping = distance < reach;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the segment from start to end passes farther than reach from the shape (false when unsure: a shape
+    /// this class does not cover). A sphere of radius under reach swept along the segment cannot touch it then.
+    /// </summary>
+    public static bool Clear(ColliderShape shape, Vector3 start, Vector3 end, float reach)
+    {
+        if (shape.Kind == PrimitiveKind.Other)
+        {
+            return false;
+        }
+
+        if (shape.Kind == PrimitiveKind.Box)
+        {
+            Frame(shape, out Vector3 centre, out Vector3 ax, out Vector3 ay, out Vector3 az);
+            Vector3 p = Local(start - centre, ax, ay, az);
+            Vector3 d = Local(end - centre, ax, ay, az) - p;
+            return ClosestPoints.SegmentBox(p, d, shape.HalfSize, out _) > reach * reach;
+        }
+
+        Core(shape, out Vector3 c0, out Vector3 c1);
+        ClosestPoints.SegmentSegment(start, end, c0, c1, out float s, out float t);
+        float apart = reach + shape.Radius;
+        return Vector3.DistanceSquared(Vector3.Lerp(start, end, s), Vector3.Lerp(c0, c1, t)) > apart * apart;
     }
 
     private static bool RoundRound(World world, ColliderShape a, ColliderShape b)

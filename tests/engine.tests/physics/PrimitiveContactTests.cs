@@ -94,6 +94,64 @@ public sealed class PrimitiveContactTests : IDisposable
     }
 
     [Theory]
+    [MemberData(nameof(Pairs))]
+    public void A_settled_trigger_overlap_agrees_with_the_general_test(string first, string second)
+    {
+        // Random poses, from deep inside each other to well apart.
+        var random = new System.Random((first.Length * 17) + second.Length);
+        int overlapping = 0;
+        int apart = 0;
+        int leftOver = 0;
+        for (int trial = 0; trial < 600; trial++)
+        {
+            (RigidBody bodyA, ColliderShape a) = Body(first, random);
+            (RigidBody bodyB, ColliderShape b) = Body(second, random);
+            bodyB.Position = new JVector(Next(random, 1.6f), Next(random, 1.6f), Next(random, 1.6f));
+            bool expected = NarrowPhase.Overlap(a, b, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
+            if (PrimitiveContacts.TryOverlap(a, b, out bool settled))
+            {
+                Assert.True(expected == settled, $"trial {trial}: closed form says {settled}, the general test {expected}");
+                overlapping += settled ? 1 : 0;
+                apart += settled ? 0 : 1;
+            }
+            else
+            {
+                leftOver++;
+            }
+
+            _world.Remove(bodyA);
+            _world.Remove(bodyB);
+        }
+
+        Assert.True(overlapping > 0 && apart > 0, $"settled {overlapping} overlapping and {apart} apart");
+        Assert.True(leftOver < 600 / 10, $"{leftOver} of 600 left to the general test");
+    }
+
+    [Fact]
+    public void Two_boxes_and_near_touching_pairs_are_left_to_the_general_overlap_test()
+    {
+        var random = new System.Random(5);
+        (_, ColliderShape boxA) = Body("box", random);
+        (_, ColliderShape boxB) = Body("box", random);
+        Assert.False(PrimitiveContacts.TryOverlap(boxA, boxB, out _));
+
+        RigidBody one = _world.CreateRigidBody();
+        var ball = new ColliderShape(new SphereCollider(), new SphereShape(0.5f), JVector.Zero, JMatrix.Identity);
+        one.AddShape(ball);
+        RigidBody two = _world.CreateRigidBody();
+        var other = new ColliderShape(new SphereCollider(), new SphereShape(0.5f), JVector.Zero, JMatrix.Identity);
+        two.AddShape(other);
+        two.Position = new JVector(1.0005f, 0f, 0f);
+        Assert.False(PrimitiveContacts.TryOverlap(ball, other, out _));
+        two.Position = new JVector(1.01f, 0f, 0f);
+        Assert.True(PrimitiveContacts.TryOverlap(ball, other, out bool touching));
+        Assert.False(touching);
+        two.Position = new JVector(0.99f, 0f, 0f);
+        Assert.True(PrimitiveContacts.TryOverlap(ball, other, out touching));
+        Assert.True(touching);
+    }
+
+    [Theory]
     [InlineData("capsule")]
     [InlineData("sphere")]
     public void A_core_inside_a_box_is_left_to_the_general_search(string round)

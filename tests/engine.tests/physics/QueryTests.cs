@@ -111,6 +111,49 @@ public sealed class QueryTests : IDisposable
         Assert.Equal(expected.Select(h => (h.Collider, h.Distance, h.Point, h.Normal)), course.Select(h => (h.Collider, h.Distance, h.Point, h.Normal)));
     }
 
+    public static TheoryData<string, float> Grazes => new()
+    {
+        // shape passed at the side, gap between the sweep's path and the shape (the ball's radius is 0.3)
+        { "turned box", 0.295f },
+        { "turned box", 0.305f },
+        { "lying capsule", 0.295f },
+        { "lying capsule", 0.305f },
+        { "ball", 0.295f },
+        { "ball", 0.305f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Grazes))]
+    public void A_short_sweep_grazing_a_shape_hits_it_exactly_when_the_gap_is_under_its_radius(string shape, float gap)
+    {
+        // A scaled box turned 45 degrees: its corner edge stands at x = √2 from its middle.
+        GameObject box = PhysicsRig.StaticBox("turned box", new Vector3(0, 0, 50), Vector3.One);
+        box.Transform.LocalScale = new Vector3(2, 1, 2);
+        box.Transform.Rotation = Quat.Euler(0, 45, 0);
+
+        // A capsule lying along x on a kinematic body: its core ends at x = 20.5, its cap at 21.
+        var lying = new GameObject("lying capsule");
+        lying.Transform.Position = new Vector3(20, 0, 50);
+        lying.Transform.Rotation = Quat.Euler(0, 0, 90);
+        CapsuleCollider capsule = lying.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.5f;
+        capsule.Height = 2f;
+        lying.AddComponent<Rigidbody>().IsKinematic = true;
+
+        PhysicsRig.Ball("ball", new Vector3(30, 0, 50)).UseGravity = false;
+        _rig.Step();
+
+        float side = shape switch
+        {
+            "turned box" => MathF.Sqrt(2f),
+            "lying capsule" => 21f,
+            _ => 30.5f,
+        };
+        var hits = new List<RaycastHit>();
+        PhysicsApi.SphereCastAll(new Vector3(side + gap, 2, 50), 0.3f, -Vector3.UnitY, hits, 3f);
+        Assert.Equal(gap < 0.3f, hits.Any(h => h.Collider.GameObject.Name == shape));
+    }
+
     [Fact]
     public void Sphere_overlap_tests_honour_the_mask()
     {
