@@ -30,7 +30,7 @@ internal static partial class StartupCommand
             return 2;
         }
 
-        Console.WriteLine($"program: {host}, {runs} runs per row; median (min-max)");
+        Console.WriteLine($"program: {host} ({KindOf(host)}), {runs} runs per row; median (min-max)");
         foreach (ReportRow row in Measure(host, runs, "", Console.WriteLine))
         {
             Console.WriteLine(row.Line());
@@ -38,6 +38,15 @@ internal static partial class StartupCommand
 
         return 0;
     }
+
+    /// <summary>
+    /// What kind of build the program is, for the rows' labels: a .dll is run by the installed runtime; a published
+    /// executable beside a composite image carries the runtime compiled ahead with the game.
+    /// </summary>
+    public static string KindOf(string host) =>
+        host.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? "build run by dotnet"
+        : File.Exists(Path.Combine(Path.GetDirectoryName(host)!, "Bumblefest.r2r.dll")) ? "published, self-contained composite ReadyToRun"
+        : "published, ReadyToRun";
 
     /// <summary>The start-up rows and the first-match row of the program at <paramref name="host"/>, each the median of fresh runs; each mode's figures go to <paramref name="progress"/>.</summary>
     public static ReportRow[] Measure(string host, int runs, string suffix, Action<string> progress)
