@@ -8,6 +8,7 @@ using Bumblefest.Engine.Physics;
 using Bumblefest.Engine.Rendering;
 using Bumblefest.Engine.Settings;
 using Bumblefest.Game;
+using Bumblefest.Game.Match;
 using Debug = Bumblefest.Engine.Core.Debug;
 
 namespace Bumblefest.App;
@@ -121,6 +122,7 @@ public static class Host
             return BadInput;
         }
 
+        long loadStarted = Stopwatch.GetTimestamp();
         try
         {
             runtime.LoadSceneNow(first);
@@ -132,11 +134,26 @@ public static class Host
             return BadInput;
         }
 
-        return options.Headless ? RunHeadless(runtime, options) : RunWindowed(runtime, options);
+        FirstMatchWatch? match = null;
+        if (options.QuitAfterMatch)
+        {
+            if (GameManager.instance is not { IsDestroyed: false } manager || manager.Mode == MatchModes.None)
+            {
+                Debug.LogError($"--quit-after-match: scene {first} started no match (is GameType a mode of the rotation?).");
+                return BadInput;
+            }
+
+            match = new FirstMatchWatch(runtime, manager, loadStarted);
+        }
+
+        using (match)
+        {
+            return options.Headless ? RunHeadless(runtime, options, match) : RunWindowed(runtime, options);
+        }
     }
 
     /// <summary>The fixed-frame loop without devices; ends with one summary line.</summary>
-    private static int RunHeadless(EngineRuntime runtime, HostOptions options)
+    private static int RunHeadless(EngineRuntime runtime, HostOptions options, FirstMatchWatch? match)
     {
         const float FrameTime = 1f / 60f;
         int exit = 0;
@@ -146,7 +163,7 @@ public static class Host
         long allocatedAtHalf = 0;
         var wall = Stopwatch.StartNew();
         int done = 0;
-        while (done < frames && exit == 0 && !Application.QuitRequested)
+        while (done < frames && exit == 0 && !Application.QuitRequested && match?.Ended != true)
         {
             if (done == half)
             {
@@ -154,11 +171,17 @@ public static class Host
             }
 
             runtime.Frame(FrameTime);
+            match?.AfterFrame();
             done++;
             if (done == 1)
             {
                 StartupClock.FirstFrameDone();
             }
+        }
+
+        if (match != null)
+        {
+            Debug.Report(match.Line(FrameTime));
         }
 
         wall.Stop();

@@ -20,6 +20,8 @@ public sealed record HostOptions
           --screenshot PATH     write a PNG of the last frame (with --frames) and exit
           --input-script FILE   scripted input: frame-numbered key and axis events
           --autopilot           a simple brain plays: steers the player, presses Play in the menu
+          --quit-after-match    headless, starting in a match: stop when the game leaves it and print how fast
+                                it played (x real time, counted from the start of its load)
           --verbose             every log line on the console too (default: warnings and errors)
           --replay FILE         play a recorded match (headless: prints a summary line and exits)
           --room-server         run the online room server alone, headless (no game), until stopped
@@ -56,6 +58,9 @@ public sealed record HostOptions
     public string? InputScript { get; init; }
 
     public bool Autopilot { get; init; }
+
+    /// <summary>Ends a headless run when its first match is left, with that match's real-time factor.</summary>
+    public bool QuitAfterMatch { get; init; }
 
     /// <summary>Every log line on the console, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
@@ -97,6 +102,7 @@ public sealed record HostOptions
                 "--screenshot" => o with { ScreenshotPath = PathValue(a, Value()) },
                 "--input-script" => o with { InputScript = PathValue(a, Value()) },
                 "--autopilot" => o with { Autopilot = true },
+                "--quit-after-match" => o with { QuitAfterMatch = true },
                 "--verbose" => o with { Verbose = true },
                 "--replay" => o with { ReplayPath = Value() },
                 "--room-server" => o with { RoomServer = true },
@@ -109,6 +115,11 @@ public sealed record HostOptions
         if (o.ScreenshotPath != null && o.Headless)
         {
             throw new FormatException("--screenshot needs a window; drop --headless");
+        }
+
+        if (o.QuitAfterMatch && (!o.Headless || o.ReplayPath != null))
+        {
+            throw new FormatException("--quit-after-match times a headless match; give --headless and drop --replay");
         }
 
         if (o.ReplayPath != null && (o.Scene != null || o.InputScript != null || o.Autopilot || o.RoomServer || o.ScreenshotPath != null))

@@ -45,7 +45,7 @@ internal static class ReportCommand
         string published = Path.GetFullPath(Path.Combine(HeadlessGame.Root, "..", "out", "Bumblefest"));
         if (File.Exists(published))
         {
-            startupRows.AddRange(StartupCommand.Measure(published, 3, ", game program (published, ReadyToRun)", _ => { }));
+            startupRows.AddRange(StartupCommand.Measure(published, 3, $", game program ({StartupCommand.KindOf(published)})", _ => { }));
         }
 
         // A warm process: every mode played once (not counted), so the code the matches run is compiled.

@@ -6,13 +6,18 @@ using Bumblefest.Bench.Match;
 namespace Bumblefest.Bench.Report;
 
 /// <summary>
-/// The start-up rows timed on the game's own program, started fresh each time: the host's start-up line in its
-/// log gives the first scene's load and the time from the process start to the end of the first frame. Times the
-/// built program by default, or a published one (<c>--host out/Bumblefest</c>).
+/// The start-up rows timed on the game's own program, started fresh each time: each headless run plays its first
+/// match to the end (<c>--autopilot --quit-after-match</c>); the host's start-up line in its log gives the first
+/// scene's load and the time from the process start to the end of the first frame, and its first-match line the
+/// match's real-time factor counted from the start of the load. Times the built program by default, or a
+/// published one (<c>--host out/Bumblefest</c>).
 /// </summary>
 internal static partial class StartupCommand
 {
-    [BenchCommand("startup", "the start-up rows on the game's program, each started fresh: --host PATH (a published executable or a .dll; default the Release build of src/app) --runs N per row (5); the windowed row needs DISPLAY")]
+    /// <summary>Five minutes of game time: every mode's autopilot match ends well within it.</summary>
+    private const int MatchFrameCap = 18000;
+
+    [BenchCommand("startup", "the start-up and first-match rows on the game's program, each started fresh: --host PATH (a published executable or a .dll; default the Release build of src/app) --runs N per row (5); the windowed row needs DISPLAY")]
     public static int Run(string[] args)
     {
         int runs = MatchArgs.Int(args, "--runs", 5);
@@ -25,7 +30,7 @@ internal static partial class StartupCommand
             return 2;
         }
 
-        Console.WriteLine($"program: {host}, {runs} runs per row; median (min-max)");
+        Console.WriteLine($"program: {host} ({KindOf(host)}), {runs} runs per row; median (min-max)");
         foreach (ReportRow row in Measure(host, runs, "", Console.WriteLine))
         {
             Console.WriteLine(row.Line());
@@ -34,26 +39,40 @@ internal static partial class StartupCommand
         return 0;
     }
 
-    /// <summary>The three start-up rows of the program at <paramref name="host"/>, each the median of fresh runs; each mode's figures go to <paramref name="progress"/>.</summary>
+    /// <summary>
+    /// What kind of build the program is, for the rows' labels: a .dll is run by the installed runtime; a published
+    /// executable beside a composite image carries the runtime compiled ahead with the game.
+    /// </summary>
+    public static string KindOf(string host) =>
+        host.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? "build run by dotnet"
+        : File.Exists(Path.Combine(Path.GetDirectoryName(host)!, "Bumblefest.r2r.dll")) ? "published, self-contained composite ReadyToRun"
+        : "published, ReadyToRun";
+
+    /// <summary>The start-up rows and the first-match row of the program at <paramref name="host"/>, each the median of fresh runs; each mode's figures go to <paramref name="progress"/>.</summary>
     public static ReportRow[] Measure(string host, int runs, string suffix, Action<string> progress)
     {
         var firstFrame = new double[ReportMeasures.Modes];
         var load = new double[ReportMeasures.Modes];
+        var factor = new double[ReportMeasures.Modes];
         for (int m = 0; m < ReportMeasures.Modes; m++)
         {
             var frames = new List<double>();
             var loads = new List<double>();
+            var factors = new List<double>();
             for (int r = 0; r < runs; r++)
             {
-                StartupLine line = RunHost(host, m, $"--headless --scene {HeadlessGame.MatchScene} --frames 1 --seed 1");
+                StartupLine line = RunHost(host, m, $"--headless --scene {HeadlessGame.MatchScene} --autopilot --quit-after-match --frames {MatchFrameCap} --seed 1");
                 frames.Add(line.FirstFrameMs);
                 loads.Add(line.SceneMs);
+                factors.Add(line.MatchFactor);
             }
 
             firstFrame[m] = MatchRow.Median(frames);
             load[m] = MatchRow.Median(loads);
+            factor[m] = MatchRow.Median(factors);
             progress(string.Create(CultureInfo.InvariantCulture,
-                $"{MatchWatch.ModeNameOf(m)}: first match frame {firstFrame[m]:0} ms ({frames.Min():0}-{frames.Max():0}), match scene load {load[m]:0} ms ({loads.Min():0}-{loads.Max():0})"));
+                $"{MatchWatch.ModeNameOf(m)}: first match frame {firstFrame[m]:0} ms ({frames.Min():0}-{frames.Max():0}), match scene load {load[m]:0} ms ({loads.Min():0}-{loads.Max():0}), " +
+                $"first match {factor[m]:0.0}x real time ({factors.Min():0.0}-{factors.Max():0.0})"));
         }
 
         double window = double.NaN;
@@ -73,8 +92,10 @@ internal static partial class StartupCommand
         var names = Enumerable.Range(0, ReportMeasures.Modes).Select(MatchWatch.ModeNameOf).ToArray();
         int slowFrame = Array.IndexOf(firstFrame, firstFrame.Max());
         int slowLoad = Array.IndexOf(load, load.Max());
+        int slowMatch = Array.IndexOf(factor, factor.Min());
         ReportRow[] rows =
         {
+            ReportRow.AtLeast($"first match of a fresh process, worst mode{suffix}", (factor[slowMatch], names[slowMatch]), 100, "x real time"),
             ReportRow.AtMost($"fresh process to first match frame, headless, slowest mode{suffix}", (firstFrame[slowFrame], names[slowFrame]), 250, "ms"),
             ReportRow.AtMost($"fresh process to the menu's first frame in a window{suffix}", (window, windowNote), 500, "ms"),
             ReportRow.AtMost($"first match scene load in a process, slowest mode{suffix}", (load[slowLoad], names[slowLoad]), 150, "ms"),
@@ -82,7 +103,7 @@ internal static partial class StartupCommand
         return rows;
     }
 
-    /// <summary>Runs the program once with a fresh settings file holding the mode and reads its start-up line.</summary>
+    /// <summary>Runs the program once with a fresh settings file holding the mode and reads its start-up line (and its first-match line, NaN when it has none).</summary>
     private static StartupLine RunHost(string host, int mode, string arguments)
     {
         string folder = Directory.CreateTempSubdirectory("bumblefest-startup-").FullName;
@@ -121,7 +142,16 @@ internal static partial class StartupCommand
                 throw new InvalidOperationException($"{host} wrote no start-up line to its log");
             }
 
-            return new StartupLine(double.Parse(total.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(scene.Groups[1].Value, CultureInfo.InvariantCulture));
+            System.Text.RegularExpressions.Match match = MatchFactor().Match(text);
+            if (arguments.Contains("--quit-after-match", StringComparison.Ordinal) && !match.Success)
+            {
+                throw new InvalidOperationException($"{host}'s first match did not end within {MatchFrameCap} frames");
+            }
+
+            return new StartupLine(
+                double.Parse(total.Groups[1].Value, CultureInfo.InvariantCulture),
+                double.Parse(scene.Groups[1].Value, CultureInfo.InvariantCulture),
+                match.Success ? double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN);
         }
         finally
         {
@@ -135,5 +165,8 @@ internal static partial class StartupCommand
     [GeneratedRegex(@"start-up: .*, scene [^ ,]+ ([0-9.]+) ms")]
     private static partial Regex SceneLoad();
 
-    private readonly record struct StartupLine(double FirstFrameMs, double SceneMs);
+    [GeneratedRegex(@"first match: .*, ([0-9.]+)x real time")]
+    private static partial Regex MatchFactor();
+
+    private readonly record struct StartupLine(double FirstFrameMs, double SceneMs, double MatchFactor);
 }
