@@ -109,6 +109,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         Multithreaded = settings.Multithreaded;
         ClosedFormContacts = settings.ClosedFormContacts;
+        WarmNarrowPhase();
     }
 
     /// <summary>Runs after FixedUpdate hooks and before other systems that follow physics.</summary>
