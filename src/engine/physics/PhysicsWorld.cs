@@ -110,6 +110,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         Multithreaded = settings.Multithreaded;
         ClosedFormContacts = settings.ClosedFormContacts;
         WarmNarrowPhase();
+        MakeWorldRoom();
     }
 
     /// <summary>Runs after FixedUpdate hooks and before other systems that follow physics.</summary>
@@ -638,6 +639,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         PhysicsBody link = spare ?? new PhysicsBody(this, body, owner, rb);
         body.Tag = link;
         body.MotionType = rb == null ? MotionType.Static : rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        MakeBodyRoom(body);
         body.BeginCollide += _onBeginCollide;
         body.EndCollide += _onEndCollide;
         link.TargetPose(out Vector3 p, out Quaternion q);
