@@ -50,6 +50,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Moving bodies one moving body touches at once before its list grows.</summary>
     private const int ConnectionCapacity = 16;
 
+    /// <summary>Bodies one driven part (a spinning arm, a moving platform) touches at once: every bot on it.</summary>
+    private const int DrivenConnectionCapacity = 64;
+
     private static bool _roomUnavailable;
 
     /// <summary>
@@ -97,13 +100,19 @@ public sealed partial class PhysicsWorld
                 islandPool.Push(island);
             }
 
+            ((Stack<(Island, bool)>)Field(typeof(World), "inactivateIslands").GetValue(_world)!).EnsureCapacity(IslandSearchCapacity);
             ((List<Arbiter>)Field(typeof(World), "retiredArbiters").GetValue(_world)!).EnsureCapacity(ArbiterCapacity / 4);
             ((List<Arbiter>)Field(typeof(World), "dispatchArbiters").GetValue(_world)!).EnsureCapacity(ArbiterCapacity / 4);
             foreach (string bag in (ReadOnlySpan<string>)["deferredArbiters", "brokenArbiters"])
             {
-                object slimBag = Field(typeof(World), bag).GetValue(_world)!;
-                slimBag.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.Invoke(slimBag, [ArbiterCapacity / 4]);
+                EnsureBag(Field(typeof(World), bag).GetValue(_world)!, ArbiterCapacity / 4);
             }
+
+            // The broad phase's list of bodies that moved out of their boxes in a step, and its free tree nodes.
+            DynamicTree tree = _world.DynamicTree;
+            EnsureBag(Field(typeof(DynamicTree), "movedProxies").GetValue(tree)!, ArbiterCapacity / 4);
+            ((Stack<int>)Field(typeof(DynamicTree), "freeNodes").GetValue(tree)!).EnsureCapacity(ArbiterCapacity / 4);
+            ((List<IDynamicTreeProxy>)Field(typeof(DynamicTree), "tempList").GetValue(tree)!).EnsureCapacity(ArbiterCapacity / 4);
 
             object order = Field(typeof(World), "sortedContacts").GetValue(_world)!;
             order.GetType().GetProperty(nameof(List<int>.Capacity))!.SetValue(order, ArbiterCapacity);
@@ -126,7 +135,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Sizes a new body's contact set, its list of touching bodies and its island (bodies from the spares keep theirs).</summary>
+    /// <summary>
+    /// Sizes a body's contact set, its list of touching bodies and its island when it is linked or starts to move
+    /// (room already there is kept, so bodies from the spares and repeat calls cost nothing).
+    /// </summary>
     private static void MakeBodyRoom(RigidBody body)
     {
         if (_roomUnavailable)
@@ -141,7 +153,7 @@ public sealed partial class PhysicsWorld
             if (!isStatic)
             {
                 // A part of a course joins no island of others, so only moving bodies get the room.
-                ConnectionsOf(body).EnsureCapacity(ConnectionCapacity);
+                ConnectionsOf(body).EnsureCapacity(body.MotionType == MotionType.Kinematic ? DrivenConnectionCapacity : ConnectionCapacity);
                 if (body.Island is { } island)
                 {
                     BodiesOf(island).EnsureCapacity(IslandCapacity);
@@ -153,6 +165,11 @@ public sealed partial class PhysicsWorld
             RoomUnavailable(e);
         }
     }
+
+    /// <summary>Sizes one of the library's internal bags (they have no public type to cast to).</summary>
+    private static void EnsureBag(object bag, int capacity) =>
+        (bag.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public) ??
+         throw new MissingMethodException(bag.GetType().Name, "EnsureCapacity")).Invoke(bag, [capacity]);
 
     private static PropertyInfo StaticProperty(Type type, string name) =>
         type.GetProperty(name, BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public) ?? throw new MissingMemberException(type.Name, name);

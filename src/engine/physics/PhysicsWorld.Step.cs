@@ -190,6 +190,7 @@ public sealed partial class PhysicsWorld
             }
 
             body.MotionType = MotionType.Kinematic;
+            MakeBodyRoom(body);
             link.Moving = true;
         }
 

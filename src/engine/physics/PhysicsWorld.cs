@@ -564,6 +564,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal void MotionChanged(PhysicsBody link)
     {
         link.Body.MotionType = link.IsDynamic ? MotionType.Dynamic : MotionType.Kinematic;
+        MakeBodyRoom(link.Body);
         if (!link.IsDynamic)
         {
             link.Body.Velocity = JVector.Zero;
