@@ -21,12 +21,12 @@ namespace Bumblefest.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     /// <summary>
-    /// Trigger pairs overlapping at once that the two overlap sets hold without growing: a full match with its
-    /// bots in the courses' zones stays well under this (about 200 at 32 bots).
+    /// Trigger pairs overlapping at once that the two overlap sets hold without growing (a 32-bot fruit drop took
+    /// them past 107).
     /// </summary>
     private const int TriggerOverlapCapacity = 512;
 
-    /// <summary>Pairs of bodies in contact at once across the world (about 600 in a 32-bot match).</summary>
+    /// <summary>Pairs of bodies in contact at once across the world, spread over the pair table's shards (no shard grew in 32-bot matches).</summary>
     private const int ArbiterCapacity = 2048;
 
     /// <summary>Contacts one moving body holds at once before its set grows (a bot on the floor among others).</summary>
@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Bodies the island search visits from each side before its scratch grows.</summary>
     private const int IslandSearchCapacity = 128;
 
-    /// <summary>Bodies one island holds before its set grows: a heap of bots pushing each other (all 32 in a tag match).</summary>
+    /// <summary>Bodies one island holds before its set grows: a heap of bots pushing each other (16 was outgrown at 32 bots).</summary>
     private const int IslandCapacity = 64;
 
     /// <summary>Moving bodies one moving body touches at once before its list grows.</summary>
@@ -57,7 +57,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Jitter's general contact search keeps its polytope scratch (about 37 KB) per thread and makes it on the
-    /// first deep contact it meets, which can be minutes into a match; one overlap query on the stepping thread
+    /// first deep contact it meets, which can be well into a match; one overlap query on the stepping thread
     /// makes it now. The scratch is overwritten by every later search, so the query leaves no trace.
     /// </summary>
     private static void WarmNarrowPhase()
