@@ -23,6 +23,9 @@ public sealed class Coroutine
 
     private Coroutine(Behaviour owner) => Owner = owner;
 
+    /// <summary>A timer made ahead for a scheduler's free list, in the state a finished timer is left in there.</summary>
+    internal static Coroutine SpareTimer() => new(null!);
+
     /// <summary>The behaviour it runs on.</summary>
     public Behaviour Owner { get; private set; }
 

@@ -5,8 +5,24 @@ namespace Bumblefest.Engine.Core;
 /// <summary>Holds the running sequences of a runtime and resumes them once per frame, after Update.</summary>
 internal sealed class CoroutineScheduler
 {
-    private readonly List<Coroutine> _running = new();
-    private readonly Stack<Coroutine> _freeTimers = new();
+    /// <summary>
+    /// Timers and sequences running at once, and free timers, made room for ahead: in a crowded tag match every
+    /// steal starts a stun timer, and without these the first crowded moments grow the lists and make timers.
+    /// </summary>
+    private const int RunningRoom = 64;
+
+    private const int SpareTimers = 16;
+
+    private readonly List<Coroutine> _running = new(RunningRoom);
+    private readonly Stack<Coroutine> _freeTimers = new(RunningRoom);
+
+    public CoroutineScheduler()
+    {
+        for (int i = 0; i < SpareTimers; i++)
+        {
+            _freeTimers.Push(Coroutine.SpareTimer());
+        }
+    }
 
     public int Count => _running.Count;
 

@@ -20,8 +20,8 @@ public sealed partial class PhysicsWorld
     private readonly HashSet<Arbiter> _begunThisStep = new();
     private readonly List<Collision> _collisionPool = new(32);
     private readonly object _overlapGate = new();
-    private HashSet<long> _overlapsNow = new();
-    private HashSet<long> _overlapsBefore = new();
+    private HashSet<long> _overlapsNow = new(TriggerOverlapCapacity);
+    private HashSet<long> _overlapsBefore = new(TriggerOverlapCapacity);
     private readonly List<long> _enters = new(16);
     private readonly Predicate<long> _involvesForgotten;
     private int _forgottenId;
@@ -190,6 +190,7 @@ public sealed partial class PhysicsWorld
             }
 
             body.MotionType = MotionType.Kinematic;
+            MakeBodyRoom(body);
             link.Moving = true;
         }
 

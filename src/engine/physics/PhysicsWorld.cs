@@ -109,6 +109,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
         Multithreaded = settings.Multithreaded;
         ClosedFormContacts = settings.ClosedFormContacts;
+        WarmNarrowPhase();
+        MakeWorldRoom();
     }
 
     /// <summary>Runs after FixedUpdate hooks and before other systems that follow physics.</summary>
@@ -562,6 +564,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal void MotionChanged(PhysicsBody link)
     {
         link.Body.MotionType = link.IsDynamic ? MotionType.Dynamic : MotionType.Kinematic;
+        MakeBodyRoom(link.Body);
         if (!link.IsDynamic)
         {
             link.Body.Velocity = JVector.Zero;
@@ -637,6 +640,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         PhysicsBody link = spare ?? new PhysicsBody(this, body, owner, rb);
         body.Tag = link;
         body.MotionType = rb == null ? MotionType.Static : rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        MakeBodyRoom(body);
         body.BeginCollide += _onBeginCollide;
         body.EndCollide += _onEndCollide;
         link.TargetPose(out Vector3 p, out Quaternion q);

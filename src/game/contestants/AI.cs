@@ -39,6 +39,9 @@ public sealed class AI : SharedController
     private List<Transform> aiAgents;
     private NavMeshAgent? agent;
 
+    /// <summary>Hits the spinning-jump look-around holds before its lists grow (every bot and the arm in reach).</summary>
+    private const int SpinCastRoom = 64;
+
     private readonly List<RaycastHit> _hits = new();
     private readonly List<Transform> _candidates = new();
     private AgentController? _controller;
@@ -60,6 +63,9 @@ public sealed class AI : SharedController
         if (TagMode && manager != null)
         {
             aiAgents = manager.aiTag;
+
+            // Room for every bot and the human, so the first chase of the match does not grow the copy.
+            _candidates.EnsureCapacity((manager.allAIHolder?.ChildCount ?? 0) + 1);
         }
         else if (isMemoryFloor && manager != null)
         {
@@ -283,6 +289,13 @@ public sealed class AI : SharedController
 
         if (timer >= aiFrequencyStep_2)
         {
+            if (arrayHit.Length < SpinCastRoom)
+            {
+                // Sized once at the first look-around for a crowded arm, instead of growing later in play.
+                _hits.EnsureCapacity(SpinCastRoom);
+                arrayHit = new RaycastHit[SpinCastRoom];
+            }
+
             _hits.Clear();
             Physics.SphereCastAll(Transform.Position, 8f, Transform.Forward, _hits);
             // The array only grows; the slots past this cast's hits are cleared, so nothing stale is read.

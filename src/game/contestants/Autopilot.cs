@@ -16,7 +16,8 @@ namespace Bumblefest.Game.Contestants;
 public sealed class Autopilot : IEngineSystem
 {
     private readonly NavMeshPath _path = new();
-    private readonly List<Vector3> _corners = new();
+    // Room for a path across a whole course, so a long replan does not grow the list in play.
+    private readonly List<Vector3> _corners = new(64);
     private float _replanTimer;
     private float _stuckTimer;
     private float _menuTimer;

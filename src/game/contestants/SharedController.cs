@@ -180,7 +180,8 @@ public class SharedController : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        Debug.Log($"Trigger: {other.Tag} on {Tag}, memory floor {isMemoryFloor}");
+        // The flag goes in as text: a bool has no span formatter, so the handler would box it.
+        Debug.Log($"Trigger: {other.Tag} on {Tag}, memory floor {(isMemoryFloor ? "True" : "False")}");
         if (other.CompareTag("OffGround"))
         {
             if (isMemoryFloor)

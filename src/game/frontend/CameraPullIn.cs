@@ -28,7 +28,8 @@ public sealed class CameraPullIn : Behaviour
     /// <summary>Time constant of easing back out, seconds.</summary>
     public float returnTime = 0.45f;
 
-    private readonly List<RaycastHit> _hits = new();
+    // Room for a sweep through a crowded course, so the list does not grow in play.
+    private readonly List<RaycastHit> _hits = new(32);
     private FollowCamera? _follow;
     private float _distance = float.PositiveInfinity;
 

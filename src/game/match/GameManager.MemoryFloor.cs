@@ -31,7 +31,9 @@ public sealed partial class GameManager
     {
         mySprites.Clear();
         int s = Math.Clamp((int)cardsPerRound, 0, Math.Max(0, spritesHolder.Length - 1));
-        var pool = new List<Sprite?>(spritesHolder);
+        List<Sprite?> pool = _undealt;
+        pool.Clear();
+        pool.AddRange(spritesHolder);
         for (int i = 0; i < s; i++)
         {
             int k = Random.Range(0, pool.Count);

@@ -77,6 +77,9 @@ public sealed partial class GameManager : Behaviour
 
     private int _shownCount = int.MinValue;
 
+    /// <summary>The pictures not dealt yet in a memory-floor deal, kept between deals so a round makes no list.</summary>
+    private readonly List<Sprite?> _undealt = new();
+
     public GameManager()
     {
         charSkins = new List<AppearancePreset>();

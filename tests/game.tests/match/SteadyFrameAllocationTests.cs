@@ -8,13 +8,11 @@ using Bumblefest.Testing;
 namespace Bumblefest.Game.Tests.Match;
 
 /// <summary>
-/// Steady frames of a match stay within their allocation budget: each mode's real match, the autopilot playing
-/// the human, warmed up well past the countdown, then counted with the thread's allocation counter over a stretch
-/// of frames (the engine runs on this one thread). A failure names the hooks and systems that allocated.
-/// The goal is none at all; what the modes still allocate is the physics library's containers growing to a new
-/// high-water mark now and then, and in the cannon modes (obstacle course, fruit drop) a shot copied anew while
-/// more are in flight than were destroyed so far (destroyed shots and their bodies are reused), so those get a
-/// wider budget. The cannon modes end sooner, so they warm up for less.
+/// Steady frames of a match allocate nothing: each mode's real match, the autopilot playing the human, warmed up
+/// well past the countdown, then counted with the thread's allocation counter over a stretch of frames (the
+/// engine runs on this one thread). A failure names the hooks and systems that allocated. Every mode's budget is
+/// nothing; it stays per mode so that a residue that is known and explained can be given one. The cannon modes
+/// end sooner, so they warm up for less.
 /// </summary>
 public sealed class SteadyFrameAllocationTests
 {
@@ -22,11 +20,11 @@ public sealed class SteadyFrameAllocationTests
     private const int CountedFrames = 300;
 
     [Theory]
-    [InlineData(0, 1500, 4)]
-    [InlineData(1, 1500, 4)]
-    [InlineData(2, 600, 16)]
-    [InlineData(3, 1500, 4)]
-    [InlineData(4, 600, 8)]
+    [InlineData(0, 1500, 0)]
+    [InlineData(1, 1500, 0)]
+    [InlineData(2, 600, 0)]
+    [InlineData(3, 1500, 0)]
+    [InlineData(4, 600, 0)]
     public void A_steady_stretch_of_play_allocates_at_most_its_budget(int gameType, int warmupFrames, int bytesPerFrame)
     {
         using SceneRunner run = SceneRunner.ForGame();
