@@ -14,6 +14,7 @@ namespace Bumblefest.Game.Tests.Match;
 /// nothing; it stays per mode so that a residue that is known and explained can be given one. The cannon modes
 /// end sooner, so they warm up for less.
 /// </summary>
+[Collection(RunsAlone.Name)]
 public sealed class SteadyFrameAllocationTests
 {
     private const string MatchScene = "Bumblefest_Quillmor_Map_76";
