@@ -13,8 +13,15 @@ public sealed partial class NavMeshData
     /// height, or low enough that a head would hit it). Every node counted goes to <paramref name="carved"/>
     /// (to be given back by <see cref="Uncarve"/>); those that became blocked go to <paramref name="changed"/>.
     /// </summary>
-    internal void Carve(NavFootprint footprint, List<int> carved, List<int> changed)
+    internal void Carve(NavFootprint footprint, List<int> carved, List<int> changed) => Cover(footprint, carved, changed);
+
+    /// <summary>How many nodes <see cref="Carve"/> would count for the footprint, carving nothing.</summary>
+    internal int CoveredNodes(NavFootprint footprint) => Cover(footprint, null, null);
+
+    /// <summary>Walks the nodes under the footprint; carves them when <paramref name="carved"/> is given. Returns how many.</summary>
+    private int Cover(NavFootprint footprint, List<int>? carved, List<int>? changed)
     {
+        int count = 0;
         float margin = AgentRadius;
         int x0 = Math.Max(0, (int)MathF.Floor((footprint.Min.X - margin - OriginX) / CellSize));
         int x1 = Math.Min(Width - 1, (int)MathF.Floor((footprint.Max.X + margin - OriginX) / CellSize));
@@ -44,14 +51,22 @@ public sealed partial class NavMeshData
                         continue;
                     }
 
+                    count++;
+                    if (carved == null)
+                    {
+                        continue;
+                    }
+
                     carved.Add(n);
                     if (_carve[n]++ == 0 && _walkable[n])
                     {
-                        changed.Add(n);
+                        changed!.Add(n);
                     }
                 }
             }
         }
+
+        return count;
     }
 
     /// <summary>Gives back nodes an obstacle carved; those free again go to <paramref name="changed"/>.</summary>

@@ -34,6 +34,7 @@ public sealed partial class NavMeshData
     private NavRegion[] _regions = new NavRegion[256];
     private int _regionSlots;
     private NavPortal[] _portals = new NavPortal[1024];
+    private NavPortal[] _portalSpare = Array.Empty<NavPortal>();
     private int _portalUsed;
     private int _portalGarbage;
     private int[] _regionMark = new int[256];
@@ -87,6 +88,7 @@ public sealed partial class NavMeshData
 
         RebuildComponents();
         RebuildTiles();
+        RoomAhead();
         Pathfinder = new NavPathfinder(this);
     }
 
@@ -180,6 +182,40 @@ public sealed partial class NavMeshData
         return -1;
     }
 
+    /// <summary>
+    /// Sizes the region and portal pools, and the rebuild's lists, with room for the regions carving will
+    /// split off and the dead portals it leaves before a compaction, so a door closing mid-match allocates nothing.
+    /// </summary>
+    private void RoomAhead()
+    {
+        GrowRegions(_regionSlots + Math.Max(256, _regionSlots / 2));
+        int portals = (_portalUsed * 2) + 2048;
+        if (_portals.Length < portals)
+        {
+            Array.Resize(ref _portals, portals);
+        }
+
+        _portalSpare = new NavPortal[_portals.Length];
+    }
+
+    /// <summary>Makes room for region ids below <paramref name="size"/> in the pool and everything indexed by region.</summary>
+    private void GrowRegions(int size)
+    {
+        if (_regions.Length < size)
+        {
+            Array.Resize(ref _regions, size);
+            Array.Resize(ref _regionMark, size);
+            Array.Resize(ref _dissolved, size);
+            Array.Resize(ref _queue, size);
+            Array.Resize(ref _queryMark, size);
+        }
+
+        _freeRegions.EnsureCapacity(size);
+        _dissolveList.EnsureCapacity(size);
+        _neighbourList.EnsureCapacity(size);
+        _createdList.EnsureCapacity(size);
+    }
+
     /// <summary>Lays greedy rectangles over the free eligible nodes whose cells lie in the box; ids into <paramref name="created"/>.</summary>
     private void BuildRects(int x0, int z0, int x1, int z1, List<int>? created)
     {
@@ -270,10 +306,7 @@ public sealed partial class NavMeshData
             id = _regionSlots++;
             if (id >= _regions.Length)
             {
-                Array.Resize(ref _regions, _regions.Length * 2);
-                Array.Resize(ref _regionMark, _regions.Length);
-                Array.Resize(ref _dissolved, _regions.Length);
-                Array.Resize(ref _queue, _regions.Length);
+                GrowRegions(_regions.Length * 2);
             }
         }
 
@@ -498,7 +531,7 @@ public sealed partial class NavMeshData
 
         if (_tileRegions.Length < used)
         {
-            _tileRegions = new NavTileEntry[used + 64];
+            _tileRegions = new NavTileEntry[used + (used / 2) + 64];
         }
 
         for (int r = 0; r < _regionSlots; r++)
@@ -533,7 +566,10 @@ public sealed partial class NavMeshData
         }
     }
 
-    /// <summary>Drops dead portals from the pool once they outnumber the live ones.</summary>
+    /// <summary>
+    /// Drops dead portals from the pool once they outnumber the live ones, packing the live ones into the spare
+    /// pool (which the old one then becomes).
+    /// </summary>
     private void CompactPortals()
     {
         if (_portalGarbage < 1024 || _portalGarbage < _portalUsed / 2)
@@ -541,7 +577,8 @@ public sealed partial class NavMeshData
             return;
         }
 
-        var packed = new NavPortal[Math.Max(1024, (_portalUsed - _portalGarbage) * 2)];
+        int size = Math.Max(1024, (_portalUsed - _portalGarbage) * 2);
+        NavPortal[] packed = _portalSpare.Length >= size ? _portalSpare : new NavPortal[Math.Max(size, _portals.Length)];
         int used = 0;
         for (int r = 0; r < _regionSlots; r++)
         {
@@ -556,6 +593,7 @@ public sealed partial class NavMeshData
             used += reg.PortalCount;
         }
 
+        _portalSpare = _portals;
         _portals = packed;
         _portalUsed = used;
         _portalGarbage = 0;

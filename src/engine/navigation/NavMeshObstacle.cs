@@ -18,12 +18,30 @@ public sealed class NavMeshObstacle : Behaviour
     private readonly List<CarveRecord> _records = new();
     private NavMeshSystem? _system;
     private bool _carving;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
 
     /// <summary>Centre of the box in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            Resized();
+        }
+    }
 
     /// <summary>Size of the box in the object's local space.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            Resized();
+        }
+    }
 
     /// <summary>Whether the box is cut out of the navigation mesh.</summary>
     public bool Carving
@@ -45,7 +63,21 @@ public sealed class NavMeshObstacle : Behaviour
     }
 
     /// <summary>Whether the footprint is cut out of some mesh now.</summary>
-    public bool IsCarved => _records.Count > 0;
+    public bool IsCarved
+    {
+        get
+        {
+            for (int i = 0; i < _records.Count; i++)
+            {
+                if (_records[i].Carved)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 
     internal int CarvedPose { get; private set; } = int.MinValue;
 
@@ -63,15 +95,33 @@ public sealed class NavMeshObstacle : Behaviour
         _system = null;
     }
 
-    /// <summary>The world footprint as the transform stands now.</summary>
+    /// <summary>A box set after the obstacle arrived gets records with room for what it now covers.</summary>
+    private void Resized()
+    {
+        if (_system != null && EnabledDelivered)
+        {
+            _system.Prepare(this);
+        }
+    }
+
+    /// <summary>The world footprint as the transform stands now, carved there.</summary>
     internal NavFootprint Footprint()
     {
-        _footprint.Set(Transform.LocalToWorldMatrix, Center, Size);
         CarvedPose = Transform.PoseVersion;
+        return WorldFootprint();
+    }
+
+    /// <summary>The world footprint as the transform stands now, without marking it carved.</summary>
+    internal NavFootprint WorldFootprint()
+    {
+        _footprint.Set(Transform.LocalToWorldMatrix, Center, Size);
         return _footprint;
     }
 
-    /// <summary>The record for a mesh, made (or reused) on first use.</summary>
+    /// <summary>
+    /// The record for a mesh, made (or reused) on first use. Made when the obstacle or the mesh arrives, with
+    /// room for the nodes the footprint covers, so switching carving on mid-match allocates nothing.
+    /// </summary>
     internal CarveRecord RecordFor(NavMeshData mesh)
     {
         for (int i = 0; i < _records.Count; i++)
@@ -95,5 +145,8 @@ public sealed class NavMeshObstacle : Behaviour
         public NavMeshData Mesh { get; }
 
         public List<int> Nodes { get; } = new();
+
+        /// <summary>Whether the nodes are cut out of the mesh now (the record outlives its carving).</summary>
+        public bool Carved { get; set; }
     }
 }

@@ -300,6 +300,18 @@ public sealed class NavMeshSystem : IEngineSystem
         }
 
         _obstacles.Add(obstacle);
+
+        // Records kept from before the obstacle was last disabled may be of meshes baked away since.
+        List<NavMeshObstacle.CarveRecord> records = obstacle.Records;
+        for (int r = records.Count - 1; r >= 0; r--)
+        {
+            if (!_meshes.Contains(records[r].Mesh))
+            {
+                records.RemoveAt(r);
+            }
+        }
+
+        Prepare(obstacle);
         if (obstacle.Carving)
         {
             ApplyCarve(obstacle);
@@ -335,10 +347,29 @@ public sealed class NavMeshSystem : IEngineSystem
         }
     }
 
+    /// <summary>Makes an obstacle's records for every mesh, with room for the nodes its footprint covers where it stands.</summary>
+    internal void Prepare(NavMeshObstacle obstacle)
+    {
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            Prepare(obstacle, _meshes[i]);
+        }
+    }
+
+    /// <summary>Makes an obstacle's record for a mesh, with room for the nodes its footprint covers where it stands.</summary>
+    private void Prepare(NavMeshObstacle obstacle, NavMeshData mesh)
+    {
+        int covered = mesh.CoveredNodes(obstacle.WorldFootprint());
+        obstacle.RecordFor(mesh).Nodes.EnsureCapacity(covered);
+        _changed.EnsureCapacity(covered);
+    }
+
     private void CarveInto(NavMeshObstacle obstacle, NavMeshData mesh, NavFootprint footprint)
     {
         _changed.Clear();
-        mesh.Carve(footprint, obstacle.RecordFor(mesh).Nodes, _changed);
+        NavMeshObstacle.CarveRecord record = obstacle.RecordFor(mesh);
+        record.Carved = true;
+        mesh.Carve(footprint, record.Nodes, _changed);
         if (mesh.Rebuild(_changed))
         {
             MeshChanged(mesh);
@@ -351,16 +382,22 @@ public sealed class NavMeshSystem : IEngineSystem
         List<NavMeshObstacle.CarveRecord> records = obstacle.Records;
         for (int i = 0; i < records.Count; i++)
         {
-            NavMeshData mesh = records[i].Mesh;
+            NavMeshObstacle.CarveRecord record = records[i];
+            if (!record.Carved)
+            {
+                continue;
+            }
+
+            NavMeshData mesh = record.Mesh;
             _changed.Clear();
-            mesh.Uncarve(records[i].Nodes, _changed);
+            mesh.Uncarve(record.Nodes, _changed);
+            record.Nodes.Clear();
+            record.Carved = false;
             if (_meshes.Contains(mesh) && mesh.Rebuild(_changed))
             {
                 MeshChanged(mesh);
             }
         }
-
-        records.Clear();
     }
 
     /// <summary>Agents finish the searches they still wait for, on the meshes as they are, before a mesh changes.</summary>
@@ -435,7 +472,13 @@ public sealed class NavMeshSystem : IEngineSystem
                 }
             }
 
-            if (added != null && o.Carving)
+            if (added == null)
+            {
+                continue;
+            }
+
+            Prepare(o, added);
+            if (o.Carving)
             {
                 CarveInto(o, added, o.Footprint());
             }

@@ -152,6 +152,33 @@ public sealed class NavCarvingTests : IDisposable
         Assert.InRange(CrossingZ(_w.Path(new Vector3(2f, 0f, 16f), new Vector3(18f, 0f, 16f)).Corners, 9.5f), 4f, 6f);
     }
 
+    [Fact]
+    public void Carving_allocates_nothing_once_a_first_obstacle_has_carved()
+    {
+        Rooms(secondDoor: true);
+        _w.Bake();
+        NavMeshObstacle first = Door();
+        NavMeshObstacle second = Door(16f);
+        NavMeshAgent agent = _w.Agent(_left);
+        Assert.True(agent.SetDestination(_right));
+        first.Carving = true;
+        first.Carving = false;
+
+        // A door closing mid-match: the second obstacle's records, the rebuild's lists and the mesh's arrays are ready.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.Carving = true;
+        long carving = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(second.IsCarved);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        second.Carving = false;
+        long uncarving = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, carving);
+        Assert.Equal(0, uncarving);
+        Assert.False(second.IsCarved);
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+    }
+
     /// <summary>
     /// Every portal joins two live regions along a side they share, and the neighbour has the same portal
     /// back: what a partial rebuild must keep true of the regions it did not take apart.
