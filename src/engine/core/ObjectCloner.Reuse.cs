@@ -19,26 +19,17 @@ internal static partial class ObjectCloner
             return false;
         }
 
-        Dictionary<object, object> map = _mapOfThread ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        _mapOfThread = null;
+        Dictionary<object, object> map = RentMap();
         try
         {
             RefillTree(original, copy, null, map, _childrenOfThread ??= new List<Transform>(16));
-            foreach (KeyValuePair<object, object> pair in map)
-            {
-                if (pair.Key is Component src)
-                {
-                    CopyMembers(src, pair.Value, map);
-                }
-            }
-
+            CopyAllMembers(map);
             copy.RecomputeActiveSilently();
             return true;
         }
         finally
         {
-            map.Clear();
-            _mapOfThread = map;
+            ReturnMap(map);
         }
     }
 

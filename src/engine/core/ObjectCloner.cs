@@ -15,26 +15,43 @@ internal static partial class ObjectCloner
 
     public static GameObject Clone(GameObject original)
     {
-        Dictionary<object, object> map = _mapOfThread ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        _mapOfThread = null;
+        Dictionary<object, object> map = RentMap();
         try
         {
             GameObject copy = CloneTree(original, null, map);
-            foreach (KeyValuePair<object, object> pair in map)
-            {
-                if (pair.Key is Component src)
-                {
-                    CopyMembers(src, pair.Value, map);
-                }
-            }
-
+            CopyAllMembers(map);
             copy.RecomputeActiveSilently();
             return copy;
         }
         finally
         {
-            map.Clear();
-            _mapOfThread = map;
+            ReturnMap(map);
+        }
+    }
+
+    /// <summary>The thread's original-to-copy map, kept between copies so a copy makes no new one.</summary>
+    private static Dictionary<object, object> RentMap()
+    {
+        Dictionary<object, object> map = _mapOfThread ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        _mapOfThread = null;
+        return map;
+    }
+
+    private static void ReturnMap(Dictionary<object, object> map)
+    {
+        map.Clear();
+        _mapOfThread = map;
+    }
+
+    /// <summary>Every mapped component's content members onto its copy, references into the tree remapped.</summary>
+    private static void CopyAllMembers(Dictionary<object, object> map)
+    {
+        foreach (KeyValuePair<object, object> pair in map)
+        {
+            if (pair.Key is Component src)
+            {
+                CopyMembers(src, pair.Value, map);
+            }
         }
     }
 
