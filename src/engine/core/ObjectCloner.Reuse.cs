@@ -81,19 +81,7 @@ internal static partial class ObjectCloner
         }
 
         dst.ResetAsNew(src.Name);
-        dst.Tag = src.Tag;
-        dst.Layer = src.Layer;
-        dst.SetActiveSilently(src.ActiveSelf);
-        if (parent != null)
-        {
-            dst.Transform.SetParent(parent, false);
-        }
-
-        dst.Transform.LocalPosition = src.Transform.LocalPosition;
-        dst.Transform.LocalRotation = src.Transform.LocalRotation;
-        dst.Transform.LocalScale = src.Transform.LocalScale;
-        map[src] = dst;
-        map[src.Transform] = dst.Transform;
+        TakeOver(src, dst, parent, map);
         List<Component> made = dst.ComponentList;
         int j = 0;
         foreach (Component c in src.ComponentList)

@@ -55,13 +55,11 @@ internal static partial class ObjectCloner
         }
     }
 
-    private static GameObject CloneTree(GameObject src, Transform? parent, Dictionary<object, object> map)
+    /// <summary>An object's own settings onto its copy (tag, layer, active, parent, local pose), both mapped.</summary>
+    private static void TakeOver(GameObject src, GameObject dst, Transform? parent, Dictionary<object, object> map)
     {
-        var dst = new GameObject(src.Name, null)
-        {
-            Tag = src.Tag,
-            Layer = src.Layer,
-        };
+        dst.Tag = src.Tag;
+        dst.Layer = src.Layer;
         dst.SetActiveSilently(src.ActiveSelf);
         if (parent != null)
         {
@@ -73,6 +71,12 @@ internal static partial class ObjectCloner
         dst.Transform.LocalScale = src.Transform.LocalScale;
         map[src] = dst;
         map[src.Transform] = dst.Transform;
+    }
+
+    private static GameObject CloneTree(GameObject src, Transform? parent, Dictionary<object, object> map)
+    {
+        var dst = new GameObject(src.Name, null);
+        TakeOver(src, dst, parent, map);
         foreach (Component c in src.ComponentList)
         {
             if (c.IsDestroyed)
