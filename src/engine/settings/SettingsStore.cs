@@ -61,9 +61,8 @@ public sealed class SettingsStore
     }
 
     /// <summary>Stores several values with one write: on disk together before this returns.</summary>
-    public void SetInts(params (string Key, int Value)[] values)
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> values)
     {
-        ArgumentNullException.ThrowIfNull(values);
         foreach ((string key, int value) in values)
         {
             ArgumentNullException.ThrowIfNull(key);
@@ -72,6 +71,12 @@ public sealed class SettingsStore
 
         Write();
     }
+
+    /// <summary>
+    /// Room for <paramref name="keys"/> more keys, so that setting them later (a match's result, at its last frame)
+    /// does not grow the table. Nothing is stored or written.
+    /// </summary>
+    public void MakeRoom(int keys) => _ints.EnsureCapacity(_ints.Count + keys);
 
     public void DeleteKey(string key)
     {
