@@ -13,6 +13,9 @@ public sealed partial class PhysicsWorld
 
     private readonly List<PhysicsBody> _spares = new();
 
+    /// <summary>Bodies waiting to be handed to new rigid bodies.</summary>
+    internal int SpareCount => _spares.Count;
+
     /// <summary>
     /// A rigid body of a reusable copy (<see cref="GameObject.ReuseCopies"/>) that is being destroyed: its Jitter body
     /// stays in the world without shapes, asleep and without gravity, to be handed to the next rigid body instead of a
@@ -47,6 +50,31 @@ public sealed partial class PhysicsWorld
         link.Release();
         _spares.Add(link);
     }
+
+    /// <summary>
+    /// Makes up to <paramref name="count"/> spares ahead, with the room a moving body is given, for the rigid bodies
+    /// of shots fired before any is destroyed. Their Jitter bodies are made with the library's id counter put back
+    /// afterwards, so every later body and shape is numbered as without them; a spare takes a fresh id when it is
+    /// handed out. They are put to sleep as a destroyed shot's body is, and handed out only once asleep.
+    /// </summary>
+    internal void MakeSpares(int count)
+    {
+        ulong ids = IdCounter(null);
+        for (int i = 0; i < count && _spares.Count < MaxSpares; i++)
+        {
+            RigidBody body = _world.CreateRigidBody();
+            body.MotionType = MotionType.Dynamic;
+            MakeBodyRoom(body);
+            body.AffectedByGravity = false;
+            body.SetActivationState(false);
+            _spares.Add(PhysicsBody.Spare(this, body));
+        }
+
+        IdCounter(null) = ids;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "_idCounter")]
+    private static extern ref ulong IdCounter(World? world);
 
     /// <summary>
     /// A spare link for a new rigid body, its Jitter body put back as the library makes a new one (same id draw,
