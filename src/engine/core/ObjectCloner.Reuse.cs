@@ -48,7 +48,7 @@ internal static partial class ObjectCloner
         {
             if (!c.IsDestroyed)
             {
-                dst.AddComponent((Component)RuntimeHelpers.GetUninitializedObject(c.GetType()));
+                dst.AddComponent((Component)RuntimeHelpers.GetUninitializedObject(c.GetType())).MadeAhead(c);
             }
         }
 

@@ -1,6 +1,8 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Bumblefest.Engine.Core;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -71,6 +73,27 @@ public sealed partial class PhysicsWorld
         }
 
         IdCounter(null) = ids;
+    }
+
+    /// <summary>
+    /// A shape made ahead for a collider of a copy made ahead (not constructed yet), from the template's collider:
+    /// the primitive at unit scale on the body's origin, as a lone collider on a shot's root is placed. It is taken
+    /// only through a refit (see <see cref="ColliderShape.MadeAhead"/>), so only a primitive that refits gets one; a
+    /// shape that does not fit where it is used is dropped and a new one built. Made with the library's id counter
+    /// put back, as the spares are; it takes fresh ids when it is used.
+    /// </summary>
+    internal ColliderShape? ShapeAhead(Collider blank, Collider original)
+    {
+        if (!original.Refits)
+        {
+            return null;
+        }
+
+        ulong ids = IdCounter(null);
+        RigidBodyShape primitive = original.CreatePrimitive(Vector3.One, out Quaternion axis);
+        var shape = new ColliderShape(blank, primitive, JVector.Zero, JMatrix.Identity, Vector3.One) { BuiltVersion = int.MinValue, MadeAhead = true, Axis = axis };
+        IdCounter(null) = ids;
+        return shape;
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "_idCounter")]

@@ -114,10 +114,12 @@ public sealed class CopyReuseTests : IDisposable
         _run.Step(SettleFrames);
         Assert.Equal((2, 2), (_run.Runtime.Copies.Waiting(template), world.SpareCount));
 
-        // Two in flight at once, before any is destroyed: both ready copies and both ready bodies are used.
+        // Two in flight at once, before any is destroyed: both ready copies and both ready bodies are used, and the
+        // ball's sphere made ahead with each copy.
         GameObject a = Fire(template);
         GameObject b = Fire(template);
         Assert.Equal((0, 0), (_run.Runtime.Copies.Waiting(template), world.SpareCount));
+        Assert.All(new[] { a, b }, s => Assert.True(s.GetComponent<SphereCollider>()!.Shape!.MadeAhead));
         _run.Step(10);
         GameObject.Destroy(a);
         _run.Step();
@@ -128,6 +130,7 @@ public sealed class CopyReuseTests : IDisposable
         Assert.NotSame(a, c);
         Assert.NotSame(b, c);
         Assert.Equal(template.Components.Select(x => x.GetType()), c.Components.Select(x => x.GetType()));
+        Assert.False(c.GetComponent<SphereCollider>()!.Shape!.MadeAhead);
     }
 
     [Fact]
