@@ -13,6 +13,8 @@ public sealed partial class PhysicsWorld
     /// <summary>More than a course's cannons have in flight at once; beyond it a body is removed as before.</summary>
     private const int MaxSpares = 64;
 
+    private static bool _idsUnavailable;
+
     private readonly List<PhysicsBody> _spares = new();
 
     /// <summary>Bodies waiting to be handed to new rigid bodies.</summary>
@@ -61,7 +63,11 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void MakeSpares(int count)
     {
-        ulong ids = IdCounter(null);
+        if (!TryReadIds(out ulong ids))
+        {
+            return;
+        }
+
         for (int i = 0; i < count && _spares.Count < MaxSpares; i++)
         {
             RigidBody body = _world.CreateRigidBody();
@@ -84,16 +90,40 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal ColliderShape? ShapeAhead(Collider blank, Collider original)
     {
-        if (!original.Refits)
+        if (!original.Refits || !TryReadIds(out ulong ids))
         {
             return null;
         }
 
-        ulong ids = IdCounter(null);
         RigidBodyShape primitive = original.CreatePrimitive(Vector3.One, out Quaternion axis);
         var shape = new ColliderShape(blank, primitive, JVector.Zero, JMatrix.Identity, Vector3.One) { BuiltVersion = int.MinValue, MadeAhead = true, Axis = axis };
         IdCounter(null) = ids;
         return shape;
+    }
+
+    /// <summary>
+    /// The library's next-id counter, which things made ahead put back. Without it (the library changed) nothing is
+    /// made ahead, since ids drawn early would renumber every later body and shape; one warning says so.
+    /// </summary>
+    private static bool TryReadIds(out ulong ids)
+    {
+        ids = 0;
+        if (_idsUnavailable)
+        {
+            return false;
+        }
+
+        try
+        {
+            ids = IdCounter(null);
+            return true;
+        }
+        catch (MissingFieldException e)
+        {
+            _idsUnavailable = true;
+            Debug.LogWarning($"[physics] nothing made ahead for shots (the physics library changed?): {e.Message}");
+            return false;
+        }
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "_idCounter")]
