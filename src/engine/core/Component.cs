@@ -56,6 +56,15 @@ public abstract class Component
         set { }
     }
 
+    /// <summary>
+    /// This component belongs to a copy made ahead, in shape only (<see cref="GameObject.KeepCopiesReady"/>): it is not
+    /// constructed yet, so only its owner is set. A component may make its <see cref="ReuseCache"/> ahead here from
+    /// the template's <paramref name="original"/>, for what it would otherwise build when the copy is first used.
+    /// </summary>
+    internal virtual void MadeAhead(Component original)
+    {
+    }
+
     /// <summary>Lets go of <see cref="ReuseCache"/> when a kept copy is dropped instead of reused.</summary>
     internal virtual void DropReuseCache()
     {

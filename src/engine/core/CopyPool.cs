@@ -10,6 +10,9 @@ internal sealed class CopyPool
     private readonly Dictionary<GameObject, Stack<GameObject>> _free = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameObject> _destroyed = new(8);
 
+    /// <summary>Copies of <paramref name="template"/> waiting to be handed out (kept or made ready).</summary>
+    public int Waiting(GameObject template) => _free.TryGetValue(template, out Stack<GameObject>? free) ? free.Count : 0;
+
     /// <summary>Whether copies were destroyed this frame and wait to be kept.</summary>
     public bool HasDestroyed => _destroyed.Count > 0;
 
@@ -37,16 +40,26 @@ internal sealed class CopyPool
                 continue;
             }
 
-            if (!_free.TryGetValue(template, out Stack<GameObject>? free))
-            {
-                free = new Stack<GameObject>(4);
-                _free.Add(template, free);
-            }
-
-            free.Push(copy);
+            FreeOf(template).Push(copy);
         }
 
         _destroyed.Clear();
+    }
+
+    /// <summary>
+    /// Adds <paramref name="count"/> blank copies of <paramref name="template"/> (<see cref="ObjectCloner.Blank"/>)
+    /// under the kept ones: they are handed out only when no destroyed copy waits, so a scene that fires more
+    /// shots at once than it has yet destroyed still makes none anew.
+    /// </summary>
+    public void MakeReady(GameObject template, int count)
+    {
+        Stack<GameObject> free = FreeOf(template);
+        for (int i = 0; i < count; i++)
+        {
+            GameObject blank = ObjectCloner.Blank(template);
+            blank.CopyOf = template;
+            free.Push(blank);
+        }
     }
 
     /// <summary>A kept copy made over as a new copy of <paramref name="template"/>, or null when none fits.</summary>
@@ -90,6 +103,17 @@ internal sealed class CopyPool
 
         _free.Clear();
         _destroyed.Clear();
+    }
+
+    private Stack<GameObject> FreeOf(GameObject template)
+    {
+        if (!_free.TryGetValue(template, out Stack<GameObject>? free))
+        {
+            free = new Stack<GameObject>(4);
+            _free.Add(template, free);
+        }
+
+        return free;
     }
 
     /// <summary>Components of a copy that will not be reused let go of what they kept for it.</summary>

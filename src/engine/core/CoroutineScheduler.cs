@@ -11,7 +11,8 @@ internal sealed class CoroutineScheduler
     /// </summary>
     private const int RunningRoom = 64;
 
-    private const int SpareTimers = 16;
+    /// <summary>One stun for each contestant of a full 32-bot field: a 32-bot tag match has run 19 at once.</summary>
+    private const int SpareTimers = 33;
 
     private readonly List<Coroutine> _running = new(RunningRoom);
     private readonly Stack<Coroutine> _freeTimers = new(RunningRoom);

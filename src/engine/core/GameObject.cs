@@ -80,6 +80,18 @@ public sealed class GameObject
     /// </summary>
     public bool ReuseCopies { get; set; }
 
+    /// <summary>
+    /// Marks this template <see cref="ReuseCopies"/> and makes <paramref name="count"/> copies ahead for the running
+    /// scene, in shape only: their components are constructed when they are handed out, so numbers drawn then (ids)
+    /// come out as a new copy's would. For a scene that has more shots in flight at once than it has yet destroyed.
+    /// </summary>
+    public void KeepCopiesReady(int count)
+    {
+        EngineRuntime rt = EngineRuntime.Current ?? throw new InvalidOperationException("No engine runtime is running.");
+        ReuseCopies = true;
+        rt.Copies.MakeReady(this, count);
+    }
+
     /// <summary>The template this object is a reusable copy of (null for every other object).</summary>
     internal GameObject? CopyOf { get; set; }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Bumblefest.Engine.Core;
 
 internal static partial class ObjectCloner
@@ -31,6 +33,31 @@ internal static partial class ObjectCloner
         {
             ReturnMap(map);
         }
+    }
+
+    /// <summary>
+    /// A copy of <paramref name="original"/>'s shape only, made ahead to be handed out by <see cref="Refill"/>: its
+    /// objects are named and parented, its components are left unconstructed, so making it draws nothing a new
+    /// copy draws (collider and body ids) and touches no other state. Refill constructs them when it is handed out,
+    /// as it does for a kept copy.
+    /// </summary>
+    public static GameObject Blank(GameObject original)
+    {
+        var dst = new GameObject(original.Name, null);
+        foreach (Component c in original.ComponentList)
+        {
+            if (!c.IsDestroyed)
+            {
+                dst.AddComponent((Component)RuntimeHelpers.GetUninitializedObject(c.GetType())).MadeAhead(c);
+            }
+        }
+
+        for (int i = 0; i < original.Transform.ChildCount; i++)
+        {
+            Blank(original.Transform.GetChild(i).GameObject).Transform.SetParent(dst.Transform, false);
+        }
+
+        return dst;
     }
 
     /// <summary>Same children and the same component types in the same order, all the way down.</summary>

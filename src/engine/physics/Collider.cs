@@ -114,6 +114,9 @@ public abstract class Collider : Behaviour
         set => KeptShape = (ColliderShape?)value;
     }
 
+    /// <summary>A collider of a copy made ahead gets its shape ahead too, where the world can make one that fits later.</summary>
+    internal override void MadeAhead(Component original) => KeptShape = PhysicsWorld.Current?.ShapeAhead(this, (Collider)original);
+
     internal override void DropReuseCache()
     {
         KeptShape?.Forget();
@@ -137,6 +140,9 @@ public abstract class Collider : Behaviour
     /// build it; false where the primitive cannot be resized in place (a new one is built instead).
     /// </summary>
     internal virtual bool TryRefit(ColliderShape kept, Vector3 scale) => false;
+
+    /// <summary>Whether <see cref="TryRefit"/> resizes this kind of primitive.</summary>
+    internal virtual bool Refits => false;
 
     /// <summary>Smallest extent a shape is given (metres).</summary>
     internal const float MinimumSize = 0.001f;

@@ -58,6 +58,12 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The collider's <see cref="Collider.SettingsVersion"/> when the primitive was built.</summary>
     public int BuiltVersion { get; init; }
 
+    /// <summary>
+    /// Made ahead for a copy not yet used (<see cref="PhysicsWorld"/>'s ShapeAhead): built for no settings version, it
+    /// is taken only through a refit, which sizes it from the collider's settings of the moment.
+    /// </summary>
+    public bool MadeAhead { get; init; }
+
     /// <summary>The turn that lines the primitive up with the collider's axis.</summary>
     public System.Numerics.Quaternion Axis { get; init; }
 

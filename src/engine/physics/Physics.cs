@@ -44,6 +44,12 @@ public static class Physics
         }
     }
 
+    /// <summary>
+    /// Makes <paramref name="count"/> bodies ahead for the rigid bodies of reusable copies (shots, see
+    /// <see cref="GameObject.KeepCopiesReady"/>), so that firing them makes no new ones. Play is as without them.
+    /// </summary>
+    public static void KeepBodiesReady(int count) => PhysicsWorld.Current?.MakeSpares(count);
+
     /// <summary>The nearest collider hit by a ray from origin along direction within maxDistance (a collider containing the origin is not hit).</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = int.MinValue)
     {

@@ -17,8 +17,11 @@ internal sealed class PhysicsBody
         Body = body;
         Owner = owner;
         Rigidbody = rigidbody;
-        Depth = DepthOf(owner);
+        Depth = owner == null ? 0 : DepthOf(owner);
     }
+
+    /// <summary>A link made ahead as a spare (<see cref="PhysicsWorld"/> hands it to a rigid body later): no owner yet.</summary>
+    public static PhysicsBody Spare(PhysicsWorld world, RigidBody body) => new(world, body, null!, null);
 
     public PhysicsWorld World { get; }
 

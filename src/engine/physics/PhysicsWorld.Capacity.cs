@@ -32,8 +32,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Contacts one moving body holds at once before its set grows (a bot on the floor among others).</summary>
     private const int BodyContactCapacity = 8;
 
-    /// <summary>Contacts one part of a course holds at once before its set grows (bots and shots on a floor).</summary>
-    private const int StaticContactCapacity = 16;
+    /// <summary>
+    /// Contacts one part of a course holds at once before its set grows (bots and shots on a floor): 16 was outgrown
+    /// by four parts of the fruit drop at 32 bots.
+    /// </summary>
+    private const int StaticContactCapacity = 40;
 
     /// <summary>Spent pairs made ahead: the most that come into being in one step beyond those already spent.</summary>
     private const int PooledArbiters = 256;

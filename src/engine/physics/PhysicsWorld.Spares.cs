@@ -1,6 +1,8 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Bumblefest.Engine.Core;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -11,7 +13,12 @@ public sealed partial class PhysicsWorld
     /// <summary>More than a course's cannons have in flight at once; beyond it a body is removed as before.</summary>
     private const int MaxSpares = 64;
 
+    private static bool _idsUnavailable;
+
     private readonly List<PhysicsBody> _spares = new();
+
+    /// <summary>Bodies waiting to be handed to new rigid bodies.</summary>
+    internal int SpareCount => _spares.Count;
 
     /// <summary>
     /// A rigid body of a reusable copy (<see cref="GameObject.ReuseCopies"/>) that is being destroyed: its Jitter body
@@ -47,6 +54,80 @@ public sealed partial class PhysicsWorld
         link.Release();
         _spares.Add(link);
     }
+
+    /// <summary>
+    /// Makes up to <paramref name="count"/> spares ahead, with the room a moving body is given, for the rigid bodies
+    /// of shots fired before any is destroyed. Their Jitter bodies are made with the library's id counter put back
+    /// afterwards, so every later body and shape is numbered as without them; a spare takes a fresh id when it is
+    /// handed out. They are put to sleep as a destroyed shot's body is, and handed out only once asleep.
+    /// </summary>
+    internal void MakeSpares(int count)
+    {
+        if (!TryReadIds(out ulong ids))
+        {
+            return;
+        }
+
+        for (int i = 0; i < count && _spares.Count < MaxSpares; i++)
+        {
+            RigidBody body = _world.CreateRigidBody();
+            body.MotionType = MotionType.Dynamic;
+            MakeBodyRoom(body);
+            body.AffectedByGravity = false;
+            body.SetActivationState(false);
+            _spares.Add(PhysicsBody.Spare(this, body));
+        }
+
+        IdCounter(null) = ids;
+    }
+
+    /// <summary>
+    /// A shape made ahead for a collider of a copy made ahead (not constructed yet), from the template's collider:
+    /// the primitive at unit scale on the body's origin, as a lone collider on a shot's root is placed. It is taken
+    /// only through a refit (see <see cref="ColliderShape.MadeAhead"/>), so only a primitive that refits gets one; a
+    /// shape that does not fit where it is used is dropped and a new one built. Made with the library's id counter
+    /// put back, as the spares are; it takes fresh ids when it is used.
+    /// </summary>
+    internal ColliderShape? ShapeAhead(Collider blank, Collider original)
+    {
+        if (!original.Refits || !TryReadIds(out ulong ids))
+        {
+            return null;
+        }
+
+        RigidBodyShape primitive = original.CreatePrimitive(Vector3.One, out Quaternion axis);
+        var shape = new ColliderShape(blank, primitive, JVector.Zero, JMatrix.Identity, Vector3.One) { BuiltVersion = int.MinValue, MadeAhead = true, Axis = axis };
+        IdCounter(null) = ids;
+        return shape;
+    }
+
+    /// <summary>
+    /// The library's next-id counter, which things made ahead put back. Without it (the library changed) nothing is
+    /// made ahead, since ids drawn early would renumber every later body and shape; one warning says so.
+    /// </summary>
+    private static bool TryReadIds(out ulong ids)
+    {
+        ids = 0;
+        if (_idsUnavailable)
+        {
+            return false;
+        }
+
+        try
+        {
+            ids = IdCounter(null);
+            return true;
+        }
+        catch (MissingFieldException e)
+        {
+            _idsUnavailable = true;
+            Debug.LogWarning($"[physics] nothing made ahead for shots (the physics library changed?): {e.Message}");
+            return false;
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.StaticField, Name = "_idCounter")]
+    private static extern ref ulong IdCounter(World? world);
 
     /// <summary>
     /// A spare link for a new rigid body, its Jitter body put back as the library makes a new one (same id draw,

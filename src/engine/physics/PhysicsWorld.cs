@@ -725,8 +725,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             Vector3 offset = t == owner ? Vector3.Zero : Vector3.Transform(t.Position - ownerPosition, toOwner);
             // A collider that comes back unchanged (a tile switched on again) gets its last shape back.
             ColliderShape? kept = c.KeptShape;
-            bool reuse = kept != null && kept.RigidBody == null && kept.BuiltVersion == c.SettingsVersion &&
-                         (kept.BuiltScale == scale || c.TryRefit(kept, scale));
+            bool reuse = kept != null && kept.RigidBody == null &&
+                         (kept.BuiltVersion == c.SettingsVersion ? kept.BuiltScale == scale || c.TryRefit(kept, scale) : kept.MadeAhead && c.TryRefit(kept, scale));
             RigidBodyShape primitive;
             Quaternion axis;
             if (reuse)

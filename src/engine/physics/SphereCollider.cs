@@ -25,6 +25,8 @@ public sealed class SphereCollider : Collider
         return new SphereShape(ScaledRadius(scale));
     }
 
+    internal override bool Refits => true;
+
     /// <summary>A sphere's radius is all there is to it, so a kept one is resized rather than built again.</summary>
     internal override bool TryRefit(ColliderShape kept, Vector3 scale)
     {

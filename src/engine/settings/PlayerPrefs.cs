@@ -22,7 +22,7 @@ public static class PlayerPrefs
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
 
     /// <summary>Several values in one write of the file (a match's result), not one atomic save each.</summary>
-    public static void SetInts(params (string Key, int Value)[] values) => Store.SetInts(values);
+    public static void SetInts(params ReadOnlySpan<(string Key, int Value)> values) => Store.SetInts(values);
 
     public static bool HasKey(string key) => Store.HasKey(key);
 

@@ -75,10 +75,12 @@ internal static class SettingsFormat
         return new Contents(read, null);
     }
 
-    /// <summary>Writes the current layout.</summary>
-    public static void Write(Stream stream, Dictionary<string, int> ints)
+    /// <summary>The writer's settings: the layout is indented, for a person who opens the file.</summary>
+    public static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+
+    /// <summary>Writes the current layout through a writer the caller keeps (and flushes).</summary>
+    public static void Write(Utf8JsonWriter json, Dictionary<string, int> ints)
     {
-        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         json.WriteStartObject();
         json.WriteString("format", Name);
         json.WriteNumber("version", Version);

@@ -1,4 +1,7 @@
+using System.Buffers;
+using System.Text.Json;
 using Bumblefest.Engine.Core;
+using Microsoft.Win32.SafeHandles;
 
 namespace Bumblefest.Engine.Settings;
 
@@ -17,6 +20,14 @@ public sealed class SettingsStore
 
     /// <summary>The file read and written: <see cref="FilePath"/> with links followed.</summary>
     private string? _target;
+
+    // Kept between saves (a match's result is saved in its last frame): the file's bytes are composed in one
+    // buffer by one writer, and the folder and temporary name are worked out once for the target.
+    private readonly ArrayBufferWriter<byte> _bytes = new(1024);
+    private Utf8JsonWriter? _json;
+    private string? _pathsFor;
+    private string _dir = string.Empty;
+    private string _temp = string.Empty;
 
     private SettingsStore(string? path)
     {
@@ -61,9 +72,8 @@ public sealed class SettingsStore
     }
 
     /// <summary>Stores several values with one write: on disk together before this returns.</summary>
-    public void SetInts(params (string Key, int Value)[] values)
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> values)
     {
-        ArgumentNullException.ThrowIfNull(values);
         foreach ((string key, int value) in values)
         {
             ArgumentNullException.ThrowIfNull(key);
@@ -72,6 +82,12 @@ public sealed class SettingsStore
 
         Write();
     }
+
+    /// <summary>
+    /// Room for <paramref name="keys"/> more keys, so that setting them later (a match's result, at its last frame)
+    /// does not grow the table. Nothing is stored or written.
+    /// </summary>
+    public void MakeRoom(int keys) => _ints.EnsureCapacity(_ints.Count + keys);
 
     public void DeleteKey(string key)
     {
@@ -200,15 +216,38 @@ public sealed class SettingsStore
         }
 
         string path = _target;
-        string dir = Path.GetDirectoryName(path)!;
-        string temp = Path.Combine(dir, StaleTempFiles.NameFor(path));
+        if (!ReferenceEquals(_pathsFor, path))
+        {
+            _pathsFor = path;
+            _dir = Path.GetDirectoryName(path)!;
+            _temp = Path.Combine(_dir, StaleTempFiles.NameFor(path));
+        }
+
+        string dir = _dir;
+        string temp = _temp;
+        _bytes.ResetWrittenCount();
+        if (_json == null)
+        {
+            _json = new Utf8JsonWriter(_bytes, SettingsFormat.WriterOptions);
+        }
+        else
+        {
+            _json.Reset(_bytes);
+        }
+
+        SettingsFormat.Write(_json, _ints);
+        _json.Flush();
         try
         {
-            Directory.CreateDirectory(dir);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (!Directory.Exists(dir))
             {
-                SettingsFormat.Write(stream, _ints);
-                stream.Flush(flushToDisk: true);
+                Directory.CreateDirectory(dir);
+            }
+
+            using (SafeFileHandle file = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                RandomAccess.Write(file, _bytes.WrittenSpan, 0);
+                RandomAccess.FlushToDisk(file);
             }
 
             // The replacement keeps the rights the user gave the file (a private 0600 stays private).

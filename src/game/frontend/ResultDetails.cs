@@ -32,6 +32,10 @@ public sealed class ResultDetails : Behaviour
         panel?.SetActive(false);
         _manager = GameManager.instance.Exists() ? GameManager.instance : null;
         _standings = _manager == null ? null : new MatchStandings(_manager);
+        if (_manager != null)
+        {
+            ResultTally.Prepare(_manager.Mode);
+        }
     }
 
     protected override void Update()

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Bumblefest.Engine.Settings;
 using Bumblefest.Game.Match;
 
@@ -19,9 +20,26 @@ public static class ResultTally
     public const string LastFieldKey = "Results.Last.Field";
     public const string LastLeftKey = "Results.Last.Left";
 
-    public static string WonKey(MatchMode mode) => "Results." + mode.Key + ".Won";
+    // The mode's played and won counts and the six of the last match.
+    private const int KeysPerResult = 8;
 
-    public static string PlayedKey(MatchMode mode) => "Results." + mode.Key + ".Played";
+    // Each mode's two keys, made once: the save at a match's end is a frame of play and makes no strings.
+    // Tests run matches on several threads at once, hence a concurrent table.
+    private static readonly ConcurrentDictionary<MatchMode, (string Won, string Played)> _keys = new(ReferenceEqualityComparer.Instance);
+
+    public static string WonKey(MatchMode mode) => KeysOf(mode).Won;
+
+    public static string PlayedKey(MatchMode mode) => KeysOf(mode).Played;
+
+    /// <summary>
+    /// Makes a mode's keys, and room in the settings for every key a result sets, ahead (a match calls it at its
+    /// start): saving the result at the match's last frame then makes no strings and grows no table.
+    /// </summary>
+    public static void Prepare(MatchMode mode)
+    {
+        KeysOf(mode);
+        PlayerPrefs.Store.MakeRoom(KeysPerResult);
+    }
 
     /// <summary>The tally of one mode, repaired where the stored values make no sense.</summary>
     public static ModeTally Read(MatchMode mode)
@@ -95,6 +113,9 @@ public static class ResultTally
             field,
             Math.Clamp(PlayerPrefs.GetInt(LastLeftKey, 0), 0, field));
     }
+
+    private static (string Won, string Played) KeysOf(MatchMode mode) =>
+        _keys.GetOrAdd(mode, static m => ("Results." + m.Key + ".Won", "Results." + m.Key + ".Played"));
 
     private static bool InRotation(MatchMode mode) => mode.GameType >= 0 && MatchModes.ForGameType(mode.GameType) == mode;
 }

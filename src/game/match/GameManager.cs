@@ -169,6 +169,8 @@ public sealed partial class GameManager : Behaviour
 
     protected override void Start()
     {
+        // Every contestant may hold a tag at once (a steal adds the thief), so the holders' list never grows in play.
+        aiTag.EnsureCapacity((allAIHolder?.ChildCount ?? 0) + 1);
         Vector3[] bounds;
         if (isMultiTag)
         {

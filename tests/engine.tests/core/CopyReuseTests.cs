@@ -15,6 +15,12 @@ namespace Bumblefest.Engine.Tests.Core;
 /// </summary>
 public sealed class CopyReuseTests : IDisposable
 {
+    /// <summary>
+    /// Frames after which bodies made ready are asleep, and so handed out: the library puts them to sleep at its
+    /// next step, and a runner's first frame takes none.
+    /// </summary>
+    private const int SettleFrames = 3;
+
     private static readonly List<string> _journal = new();
 
     private EngineRunner _run = new();
@@ -85,6 +91,46 @@ public sealed class CopyReuseTests : IDisposable
         Assert.Equal(3, freshShots.Distinct().Count());
         Assert.Single(reusedShots.Distinct());
         Assert.Equal(fresh, reused);
+    }
+
+    [Fact]
+    public void Shots_fired_from_copies_and_bodies_made_ready_play_out_as_new_copies_do_with_the_same_ids()
+    {
+        (string fresh, _) = PlayShots(reuse: false, settle: true);
+        Reset();
+        (string ready, List<GameObject> readyShots) = PlayShots(reuse: true, settle: true, ready: 2);
+
+        Assert.Single(readyShots.Distinct());
+        Assert.Equal(fresh, ready);
+    }
+
+    [Fact]
+    public void A_shot_is_taken_from_the_ready_ones_only_when_no_destroyed_copy_waits()
+    {
+        (GameObject template, _) = ShotTemplate(reuse: true);
+        template.KeepCopiesReady(2);
+        Engine.Physics.Physics.KeepBodiesReady(2);
+        PhysicsWorld world = _run.Runtime.GetSystem<PhysicsWorld>()!;
+        _run.Step(SettleFrames);
+        Assert.Equal((2, 2), (_run.Runtime.Copies.Waiting(template), world.SpareCount));
+
+        // Two in flight at once, before any is destroyed: both ready copies and both ready bodies are used, and the
+        // ball's sphere made ahead with each copy.
+        GameObject a = Fire(template);
+        GameObject b = Fire(template);
+        Assert.Equal((0, 0), (_run.Runtime.Copies.Waiting(template), world.SpareCount));
+        Assert.All(new[] { a, b }, s => Assert.True(s.GetComponent<SphereCollider>()!.Shape!.MadeAhead));
+        _run.Step(10);
+        GameObject.Destroy(a);
+        _run.Step();
+
+        // The destroyed one comes back first; with none waiting, the next is a new copy.
+        Assert.Same(a, Fire(template));
+        GameObject c = Fire(template);
+        Assert.NotSame(a, c);
+        Assert.NotSame(b, c);
+        Assert.Equal(template.Components.Select(x => x.GetType()), c.Components.Select(x => x.GetType()));
+        Assert.False(c.GetComponent<SphereCollider>()!.Shape!.MadeAhead);
     }
 
     [Fact]
@@ -224,12 +270,24 @@ public sealed class CopyReuseTests : IDisposable
     }
 
     /// <summary>Three shots fired one after another onto a floor, each destroyed 40 frames on; what every frame showed.</summary>
-    private (string Journal, List<GameObject> Shots) PlayShots(bool reuse)
+    private (string Journal, List<GameObject> Shots) PlayShots(bool reuse, bool settle = false, int ready = 0)
     {
         _journal.Clear();
         int baseCollider = new SphereCollider().Id;
         int baseBody = new Rigidbody().Id;
+        ulong baseLibraryId = Jitter2.World.RequestId();
         (GameObject template, _) = ShotTemplate(reuse);
+        if (ready > 0)
+        {
+            template.KeepCopiesReady(ready);
+            Engine.Physics.Physics.KeepBodiesReady(ready);
+        }
+
+        if (settle)
+        {
+            _run.Step(SettleFrames);
+        }
+
         var frames = new StringBuilder();
         var shots = new List<GameObject>();
         for (int s = 0; s < 3; s++)
@@ -238,9 +296,16 @@ public sealed class CopyReuseTests : IDisposable
             shots.Add(shot);
             Rigidbody body = shot.GetComponent<Rigidbody>()!;
             frames.Append(CultureInfo.InvariantCulture, $"shot {s}: collider {shot.GetComponent<Collider>()!.Id - baseCollider}, body {body.Id - baseBody}\n");
+
             for (int f = 0; f < 40; f++)
             {
                 _run.Step();
+                if (f == 0)
+                {
+                    // The library's numbers, relative: pairs are ordered and keyed by shape id.
+                    frames.Append(CultureInfo.InvariantCulture, $"library body {body.Body!.RigidBodyId - baseLibraryId}, shape {shot.GetComponent<Collider>()!.Shape!.ShapeId - baseLibraryId}\n");
+                }
+
                 frames.Append(CultureInfo.InvariantCulture, $"{body.Position:F5} {body.Velocity:F5} {body.AngularVelocity:F5} {shot.Transform.GetChild(0).Position:F5}\n");
             }
 

@@ -41,6 +41,25 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.StartsWith("{\n  \"format\": \"bumblefest-settings\",\n  \"version\": 1,\n  \"ints\": {", File.ReadAllText(FilePath), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Later_saves_reuse_the_stores_buffers_and_a_shorter_file_leaves_nothing_of_the_longer_one()
+    {
+        SettingsStore store = SettingsStore.Open(FilePath);
+        store.SetInts(("Results.FruitDrop.Played", 1), ("Results.FruitDrop.Won", 1), ("Results.Last.Mode", 4));
+
+        // A save makes only its file handle: the writer, the buffer and the paths are the store's (a new writer,
+        // buffered stream and paths each time made 5 to 10 KB a save).
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        store.SetInts(("Results.FruitDrop.Played", 2), ("Results.Last.Mode", 4));
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes <= 256, $"{bytes} B for a save");
+
+        store.DeleteAll();
+        store.SetInt("GameType", 2);
+        Assert.Equal("{\n  \"format\": \"bumblefest-settings\",\n  \"version\": 1,\n  \"ints\": {\n    \"GameType\": 2\n  }\n}", File.ReadAllText(FilePath));
+        Assert.Equal(["GameType"], SettingsStore.Open(FilePath).Keys);
+    }
+
     public static TheoryData<string, byte[]> Unreadable => new()
     {
         { "cut short", Utf8("{ \"ints\": { \"GameType\": 2") },

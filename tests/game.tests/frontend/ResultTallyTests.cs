@@ -108,6 +108,29 @@ public sealed class ResultTallyTests : IDisposable
     }
 
     [Fact]
+    public void A_prepared_mode_saves_its_first_result_without_allocating_and_preparing_stores_nothing()
+    {
+        // Once through on a store of its own, so first-use costs of the code paths are not counted.
+        ResultTally.Prepare(MatchModes.FruitDrop);
+        ResultTally.Record(Result(MatchModes.FruitDrop, won: true));
+
+        // A store that never held a result, as on the first match ever played.
+        PlayerPrefs.Store = SettingsStore.InMemory();
+        PlayerPrefs.SetInt("GameType", 4);
+        ResultTally.Prepare(MatchModes.FruitDrop);
+        Assert.Equal(["GameType"], PlayerPrefs.Keys);
+
+        MatchResult result = Result(MatchModes.FruitDrop, won: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ResultTally.Record(result);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(new ModeTally(1, 1), ResultTally.Read(MatchModes.FruitDrop));
+        Assert.Equal(result, ResultTally.ReadLast());
+    }
+
+    [Fact]
     public void Modes_only_a_scene_can_set_are_not_counted()
     {
         ResultTally.Record(Result(MatchModes.SingleTag, won: true));

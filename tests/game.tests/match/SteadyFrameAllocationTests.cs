@@ -1,4 +1,5 @@
 using System.Text;
+using Bumblefest.Bench.Match;
 using Bumblefest.Engine.Core;
 using Bumblefest.Engine.Settings;
 using Bumblefest.Game.Contestants;
@@ -11,8 +12,9 @@ namespace Bumblefest.Game.Tests.Match;
 /// Steady frames of a match allocate nothing: each mode's real match, the autopilot playing the human, warmed up
 /// well past the countdown, then counted with the thread's allocation counter over a stretch of frames (the
 /// engine runs on this one thread). A failure names the hooks and systems that allocated. Every mode's budget is
-/// nothing; it stays per mode so that a residue that is known and explained can be given one. The cannon modes
-/// end sooner, so they warm up for less.
+/// nothing; it stays per mode so that a residue that is known and explained can be given one. Each mode is played
+/// with the scene's own field (bots 0: nine) and with 32 bots. The cannon modes end sooner, so they warm up for
+/// less, and the 32-bot fruit drop least: it ends about 1 200 frames in.
 /// </summary>
 [Collection(RunsAlone.Name)]
 public sealed class SteadyFrameAllocationTests
@@ -21,14 +23,24 @@ public sealed class SteadyFrameAllocationTests
     private const int CountedFrames = 300;
 
     [Theory]
-    [InlineData(0, 1500, 0)]
-    [InlineData(1, 1500, 0)]
-    [InlineData(2, 600, 0)]
-    [InlineData(3, 1500, 0)]
-    [InlineData(4, 600, 0)]
-    public void A_steady_stretch_of_play_allocates_at_most_its_budget(int gameType, int warmupFrames, int bytesPerFrame)
+    [InlineData(0, 0, 1500, 0)]
+    [InlineData(1, 0, 1500, 0)]
+    [InlineData(2, 0, 600, 0)]
+    [InlineData(3, 0, 1500, 0)]
+    [InlineData(4, 0, 600, 0)]
+    [InlineData(0, 32, 1500, 0)]
+    [InlineData(1, 32, 1500, 0)]
+    [InlineData(2, 32, 600, 0)]
+    [InlineData(3, 32, 1500, 0)]
+    [InlineData(4, 32, 400, 0)]
+    public void A_steady_stretch_of_play_allocates_at_most_its_budget(int gameType, int bots, int warmupFrames, int bytesPerFrame)
     {
         using SceneRunner run = SceneRunner.ForGame();
+        if (bots > 0)
+        {
+            run.Runtime.SceneSource = new BotCopies(run.Runtime.SceneSource!, MatchScene, bots);
+        }
+
         run.Runtime.AddSystem(new Autopilot());
         PlayerPrefs.SetInt(MatchModes.GameTypeKey, gameType);
         run.Load(MatchScene);
