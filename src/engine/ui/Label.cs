@@ -19,6 +19,12 @@ public sealed class Label : UiGraphic
         set => _text.Value = value;
     }
 
+    /// <summary>Sets the text from characters, allocating nothing within the room of <see cref="Reserve"/>.</summary>
+    public void SetText(ReadOnlySpan<char> text) => _text.Set(text);
+
+    /// <summary>Makes room for a text of up to <paramref name="chars"/> characters, for one set in a frame.</summary>
+    public void Reserve(int chars) => _text.Reserve(chars);
+
     /// <summary>Line height, reference pixels.</summary>
     public float FontSize { get; set; } = 32f;
 

@@ -36,6 +36,9 @@ public sealed class ResultDetails : Behaviour
         {
             ResultTally.Prepare(_manager.Mode);
         }
+
+        title?.Reserve(ResultText.MaxLength);
+        line?.Reserve(ResultText.MaxLength);
     }
 
     protected override void Update()
@@ -75,15 +78,9 @@ public sealed class ResultDetails : Behaviour
         _told = true;
         _toldWon = result.Won;
         Result = result;
-        if (title != null)
-        {
-            title.Text = ResultText.Title(result);
-        }
-
-        if (line != null)
-        {
-            line.Text = ResultText.Line(result);
-        }
+        Span<char> chars = stackalloc char[ResultText.MaxLength];
+        title?.SetText(chars[..ResultText.WriteTitle(result, chars)]);
+        line?.SetText(chars[..ResultText.WriteLine(result, chars)]);
 
         panel?.SetActive(true);
     }

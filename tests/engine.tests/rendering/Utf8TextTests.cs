@@ -31,4 +31,30 @@ public sealed class Utf8TextTests
         text.Value = "1";
         Assert.Equal(version + 1, text.Version);
     }
+
+    [Fact]
+    public void Characters_set_within_reserved_room_allocate_nothing_and_read_back()
+    {
+        var text = new Utf8Text();
+        text.Reserve(32);
+        text.Value = "wait";
+        int version = text.Version;
+        ReadOnlySpan<char> chars = "Äpfel: 12 of 21".AsSpan();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool changed = text.Set(chars);
+        bool again = text.Set(chars);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(changed);
+        Assert.False(again);
+        Assert.Equal(version + 1, text.Version);
+        Assert.Equal(Encoding.UTF8.GetBytes("Äpfel: 12 of 21"), text.Bytes.ToArray());
+        Assert.Equal("Äpfel: 12 of 21", text.Value);
+        text.Value = "Äpfel: 12 of 21";
+        Assert.Equal(version + 1, text.Version);
+        Assert.True(text.Set("a text longer than the room made for it, so it grows".AsSpan()));
+        Assert.Equal("a text longer than the room made for it, so it grows", text.Value);
+    }
 }
