@@ -10,7 +10,8 @@ namespace Bumblefest.Bench.Report;
 /// process, as whole-match runs it): the load, the countdown, play, the stretch after the result, the share of the
 /// match each takes, percentiles of frame cost, and the costliest frames with where their time went. A second
 /// game with the same seed profiles every frame (the profile's probes cost a little) to name the phase and the
-/// hooks of each costly frame.
+/// hooks of each costly frame. The collections (and their pauses) from the load on say whether a costly frame
+/// was the collector's.
 /// </summary>
 internal static class MatchFramesCommand
 {
@@ -41,7 +42,7 @@ internal static class MatchFramesCommand
 
     private static void Measure(int mode, int bots, int seed, int worst)
     {
-        (double loadMs, long[] ticks, int started, int resulted) = Timed(mode, bots, seed);
+        (double loadMs, long[] ticks, int started, int resulted, GcCounts gc) = Timed(mode, bots, seed);
         double us = 1e6 / Stopwatch.Frequency;
         int n = ticks.Length;
         double total = loadMs * 1e3;
@@ -53,6 +54,7 @@ internal static class MatchFramesCommand
         double game = n * HeadlessGame.FrameTime;
         Console.WriteLine(Text($"{mode} {MatchWatch.ModeNameOf(mode)}, {bots} bots, seed {seed}: {n} frames, {game / (total * 1e-6):0.0} x real time, mean {total / n:0} µs a frame with the load"));
         Console.WriteLine(Text($"  load             {loadMs * 1e3,10:0} µs  {100 * loadMs * 1e3 / total,5:0.0} %"));
+        Console.WriteLine(Text($"  collections from the load on: gen0 {gc.Gen0}, gen1 {gc.Gen1}, gen2 {gc.Gen2}, paused {gc.PauseMs:0.0} ms ({100 * gc.PauseMs * 1e3 / total:0.0} %)"));
         Stretch("countdown", ticks, 0, started, total);
         Stretch("play", ticks, started, resulted, total);
         Stretch("after the result", ticks, resulted, n, total);
@@ -69,10 +71,11 @@ internal static class MatchFramesCommand
         }
     }
 
-    /// <summary>The timed game: load milliseconds, each frame's ticks, and the first frames of play and of the result.</summary>
-    private static (double LoadMs, long[] Ticks, int Started, int Resulted) Timed(int mode, int bots, int seed)
+    /// <summary>The timed game: load milliseconds, each frame's ticks, the first frames of play and of the result, and the collections.</summary>
+    private static (double LoadMs, long[] Ticks, int Started, int Resulted, GcCounts Gc) Timed(int mode, int bots, int seed)
     {
         using var game = new HeadlessGame(seed, bots, autopilot: true);
+        var gc = GcCounts.Now();
         long start = Stopwatch.GetTimestamp();
         game.LoadMatch(mode);
         double loadMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -103,7 +106,7 @@ internal static class MatchFramesCommand
 
         started = started < 0 ? n : started;
         resulted = resulted < 0 ? n : resulted;
-        return (loadMs, ticks[..n], started, resulted);
+        return (loadMs, ticks[..n], started, resulted, GcCounts.Now() - gc);
     }
 
     /// <summary>For each asked frame of a second game with the same seed: the phases and the three costliest hooks.</summary>
@@ -168,4 +171,12 @@ internal static class MatchFramesCommand
     }
 
     private static string Text(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Collections by generation and the time the process was paused for them.</summary>
+    private readonly record struct GcCounts(int Gen0, int Gen1, int Gen2, double PauseMs)
+    {
+        public static GcCounts Now() => new(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds);
+
+        public static GcCounts operator -(GcCounts a, GcCounts b) => new(a.Gen0 - b.Gen0, a.Gen1 - b.Gen1, a.Gen2 - b.Gen2, a.PauseMs - b.PauseMs);
+    }
 }
