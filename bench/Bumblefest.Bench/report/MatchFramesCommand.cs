@@ -24,10 +24,7 @@ internal static class MatchFramesCommand
         int only = MatchArgs.Int(args, "--mode", -1);
         int seed = MatchArgs.Int(args, "--seed", 1);
         int worst = MatchArgs.Int(args, "--worst", Worst);
-        for (int m = 0; m < ReportMeasures.Modes; m++)
-        {
-            ReportMeasures.WholeMatch(m, 9, seed);
-        }
+        ReportMeasures.WarmUp(seed);
 
         for (int m = 0; m < ReportMeasures.Modes; m++)
         {

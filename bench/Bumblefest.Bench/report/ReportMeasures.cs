@@ -15,6 +15,24 @@ internal static class ReportMeasures
     public const int Modes = 5;
 
     /// <summary>
+    /// A warm process, as a host is after its first matches: every mode played once at 9 bots (not counted), then
+    /// the menu loaded with a frame. A won match leaves through the ad break, so without that the first lost
+    /// match of a run would pay for compiling the menu's code (80 ms once, against 1.4 ms warm).
+    /// </summary>
+    public static void WarmUp(int seed)
+    {
+        for (int m = 0; m < Modes; m++)
+        {
+            WholeMatch(m, 9, seed);
+        }
+
+        using var game = new HeadlessGame(seed, autopilot: false);
+        game.LoadFirstScene();
+        game.Frame();
+        game.Frame();
+    }
+
+    /// <summary>
     /// A whole match from its scene load to the frame that leaves it: real-time factor, bots on the course when play
     /// began, and the milliseconds of the scene load within it.
     /// </summary>
