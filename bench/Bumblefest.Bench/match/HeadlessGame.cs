@@ -16,7 +16,7 @@ namespace Bumblefest.Bench.Match;
 /// <summary>
 /// The game as the host runs it headless, built the same way: the seeded shared generator, the game's art and
 /// sounds, a settings store (in memory here, so every run starts from no stored values), the repository's
-/// scenes, physics settings, input from no device with the content's bindings, silent audio, and the autopilot
+/// scenes (one source per process, as the host has), physics settings, input from no device with the content's bindings, silent audio, and the autopilot
 /// when asked. The process-wide singletons and the ad service start fresh; frames run at a fixed 1/60 s.
 /// One at a time per process, like the host.
 /// </summary>
@@ -27,6 +27,7 @@ internal sealed class HeadlessGame : IDisposable
 
     private static string? _root;
     private static InputBindings? _bindings;
+    private static ContentSceneSource? _content;
 
     /// <param name="seed">Seed of the shared generator.</param>
     /// <param name="bots">Bots in the match scene: above the scene's own count, copies of its bots are added.</param>
@@ -48,7 +49,7 @@ internal sealed class HeadlessGame : IDisposable
         Random.InitState(seed);
         GameModule.Register();
         PlayerPrefs.Store = SettingsStore.InMemory();
-        ISceneSource scenes = new ContentSceneSource(Root);
+        ISceneSource scenes = Content;
         if (bots > 0)
         {
             scenes = new BotCopies(scenes, MatchScene, bots);
@@ -72,6 +73,13 @@ internal sealed class HeadlessGame : IDisposable
 
     /// <summary>The content folder (the one holding build.json).</summary>
     public static string Root => _root ??= ContentPaths.FindRoot() ?? throw new InvalidOperationException("content/build.json not found");
+
+    /// <summary>
+    /// The content's scenes, one source for the process as the host keeps one: templates and data assets read
+    /// once stay read, so a warm process's scene load is what the host's next match pays, not a first read of
+    /// every template file.
+    /// </summary>
+    private static ContentSceneSource Content => _content ??= new ContentSceneSource(Root);
 
     private static InputBindings Bindings => _bindings ??= InputBindings.Load(Path.Combine(Root, "input.json"));
 

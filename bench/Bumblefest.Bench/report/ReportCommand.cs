@@ -48,11 +48,8 @@ internal static class ReportCommand
             startupRows.AddRange(StartupCommand.Measure(published, 3, $", game program ({StartupCommand.KindOf(published)})", _ => { }));
         }
 
-        // A warm process: every mode played once (not counted), so the code the matches run is compiled.
-        for (int m = 0; m < ReportMeasures.Modes; m++)
-        {
-            ReportMeasures.WholeMatch(m, 9, 1);
-        }
+        // A warm process: every mode played once and the menu loaded (not counted), so the code the matches run is compiled.
+        ReportMeasures.WarmUp(1);
 
         // Whole matches per mode at 9, 32 and 64 bots: the median factor of the runs; placed bots at 64.
         int[] wholeBots = { 9, 32, 64 };

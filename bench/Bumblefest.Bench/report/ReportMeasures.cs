@@ -15,6 +15,24 @@ internal static class ReportMeasures
     public const int Modes = 5;
 
     /// <summary>
+    /// A warm process, as a host is after its first matches: every mode played once at 9 bots (not counted), then
+    /// the menu loaded with a frame. A won match leaves through the ad break, so without that the first lost
+    /// match of a run would pay for compiling the menu's code (80 ms once, against 1.4 ms warm).
+    /// </summary>
+    public static void WarmUp(int seed)
+    {
+        for (int m = 0; m < Modes; m++)
+        {
+            WholeMatch(m, 9, seed);
+        }
+
+        using var game = new HeadlessGame(seed, autopilot: false);
+        game.LoadFirstScene();
+        game.Frame();
+        game.Frame();
+    }
+
+    /// <summary>
     /// A whole match from its scene load to the frame that leaves it: real-time factor, bots on the course when play
     /// began, and the milliseconds of the scene load within it.
     /// </summary>
@@ -45,9 +63,10 @@ internal static class ReportMeasures
     }
 
     /// <summary>
-    /// Steady frames of a match after a warm-up: median microseconds a frame, mean managed bytes a frame, the share
-    /// of frames that allocated, and (when asked, in a second stretch, since the profile's own tables allocate) the
-    /// microseconds a frame of each phase and system.
+    /// Steady frames of a match after a warm-up: median microseconds a frame, mean managed bytes a frame and the
+    /// share of frames that allocated. When asked, the microseconds a frame of each phase and system, and of each
+    /// behaviour's hooks, over the same frames of a second game with the same seed (the profile's own tables
+    /// allocate and its probes cost time, so it cannot share the measured game).
     /// </summary>
     public static SteadyResult Steady(int mode, int bots, int warmup, int frames, bool phases)
     {
@@ -84,30 +103,66 @@ internal static class ReportMeasures
 
         Array.Sort(ticks, 0, done);
         double median = done > 0 ? ticks[done / 2] * 1e6 / Stopwatch.Frequency : double.NaN;
-        var split = new SortedDictionary<string, double>(StringComparer.Ordinal);
-        if (phases && !watch.Ended)
+        PhaseSplit split = phases && done > 0 ? Split(mode, bots, warmup, done) : PhaseSplit.None;
+        return new SteadyResult(done, median, done > 0 ? (double)bytes / done : double.NaN, done > 0 ? (double)allocating / done : 0, split.Phases)
         {
-            var profile = new FrameProfile();
-            game.Runtime.Profile = profile;
-            int n = 0;
-            for (; n < frames && !watch.Ended; n++)
-            {
-                game.Frame();
-                watch.AfterFrame();
-            }
+            FirstFrame = warmup + 1,
+            PhaseFrames = split.Frames,
+            Hooks = split.Hooks,
+        };
+    }
 
-            game.Runtime.CollectProfile();
-            double us = 1e6 / Stopwatch.Frequency / Math.Max(1, n);
-            split["fixed hooks"] = profile.FixedHooks * us;
-            split["frame hooks"] = profile.FrameHooks * us;
-            split["end of frame"] = profile.EndOfFrame * us;
-            foreach (var (name, t) in profile.Systems)
+    /// <summary>
+    /// The phase split of frames warmup+1 to warmup+frames of a fresh game with the same seed: each frame is
+    /// profiled on its own and kept only while the match goes on, so the frame that leaves it (results, the next
+    /// scene's load) never enters the split, even if this game's match ended sooner than the measured one.
+    /// </summary>
+    private static PhaseSplit Split(int mode, int bots, int warmup, int frames)
+    {
+        using var game = new HeadlessGame(1, bots, autopilot: true);
+        game.LoadMatch(mode);
+        using var watch = new MatchWatch(game.Runtime);
+        for (int i = 0; i < warmup && !watch.Ended; i++)
+        {
+            game.Frame();
+            watch.AfterFrame();
+        }
+
+        var total = new FrameProfile();
+        var frame = new FrameProfile();
+        game.Runtime.Profile = frame;
+        for (int n = 0; n < frames && !watch.Ended; n++)
+        {
+            frame.Reset();
+            game.Frame();
+            watch.AfterFrame();
+            if (!watch.Ended)
             {
-                split[name] = t * us;
+                total.Add(frame);
             }
         }
 
-        return new SteadyResult(done, median, done > 0 ? (double)bytes / done : double.NaN, done > 0 ? (double)allocating / done : 0, split);
+        game.Runtime.Profile = total;
+        game.Runtime.CollectProfile();
+        double us = 1e6 / Stopwatch.Frequency / Math.Max(1, total.Frames);
+        var phases = new SortedDictionary<string, double>(StringComparer.Ordinal)
+        {
+            ["fixed hooks"] = total.FixedHooks * us,
+            ["frame hooks"] = total.FrameHooks * us,
+            ["end of frame"] = total.EndOfFrame * us,
+        };
+        foreach (var (name, t) in total.Systems)
+        {
+            phases[name] = t * us;
+        }
+
+        var hooks = new SortedDictionary<string, double>(StringComparer.Ordinal);
+        foreach (var (key, t) in total.HookTicks)
+        {
+            hooks[$"{key.Behaviour.Name}.{key.Hook}"] = t * us;
+        }
+
+        return new PhaseSplit(total.Frames, phases, hooks);
     }
 
     /// <summary>Microseconds per path query between random walkable points of the navigation bench's course, after a warm-up.</summary>
@@ -177,4 +232,20 @@ internal static class ReportMeasures
 }
 
 /// <summary>Steady frames of one match: how many were measured, median µs, mean bytes, share allocating, phase split (µs a frame).</summary>
-internal sealed record SteadyResult(int Frames, double MedianMicroseconds, double BytesPerFrame, double AllocatingShare, SortedDictionary<string, double> Phases);
+internal sealed record SteadyResult(int Frames, double MedianMicroseconds, double BytesPerFrame, double AllocatingShare, SortedDictionary<string, double> Phases)
+{
+    /// <summary>The match frame (counted from the scene load) the measured stretch starts at.</summary>
+    public int FirstFrame { get; init; }
+
+    /// <summary>Frames the phase split sums (the measured ones, fewer if the second game's match ended sooner); 0 without a split.</summary>
+    public int PhaseFrames { get; init; }
+
+    /// <summary>Microseconds a frame in each behaviour type's hooks ("Type.Hook"), over the split's frames.</summary>
+    public SortedDictionary<string, double> Hooks { get; init; } = new(StringComparer.Ordinal);
+}
+
+/// <summary>A phase split: frames summed, µs a frame per phase and system, and per behaviour hook.</summary>
+internal sealed record PhaseSplit(int Frames, SortedDictionary<string, double> Phases, SortedDictionary<string, double> Hooks)
+{
+    public static PhaseSplit None { get; } = new(0, new(StringComparer.Ordinal), new(StringComparer.Ordinal));
+}

@@ -5,7 +5,7 @@ namespace Bumblefest.Bench.Report;
 
 /// <summary>
 /// The report's whole-match rows alone, so a change to play speed can be measured in minutes: every mode played
-/// once at 9 bots first (not counted, so the code is compiled), then per bot count and mode the median real-time
+/// once at 9 bots and the menu loaded first (not counted, so the code is compiled), then per bot count and mode the median real-time
 /// factor of the runs, and the fewest bots on the course when play began.
 /// </summary>
 internal static class WholeMatchCommand
@@ -19,10 +19,7 @@ internal static class WholeMatchCommand
         int runs = MatchArgs.Int(args, "--runs", 3);
         int only = MatchArgs.Int(args, "--mode", -1);
         int seed = MatchArgs.Int(args, "--seed", 1);
-        for (int m = 0; m < ReportMeasures.Modes; m++)
-        {
-            ReportMeasures.WholeMatch(m, 9, seed);
-        }
+        ReportMeasures.WarmUp(seed);
 
         Console.WriteLine("  mode               bots  x real time: median  runs                    placed (fewest) of    load ms");
         foreach (int bots in counts)

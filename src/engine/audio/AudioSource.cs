@@ -181,7 +181,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// <summary>Volume the last mix gave this source (after distance fading, its bus and the master volume).</summary>
+    /// <summary>Volume the last mix gave this source (after distance fading, its bus and the master volume); a quiet source is not mixed.</summary>
     internal float MixedVolume { get; private set; }
 
     /// <summary>Pan the last mix gave this source (−1 left .. 1 right).</summary>
@@ -288,6 +288,15 @@ public sealed class AudioSource : Behaviour
         _lastPosition = position;
         _hasLastPosition = true;
 
+        // Most sources are quiet most of the time (a bot's between its sounds): with nothing sounding and no voice
+        // held there is nothing to mix, and the last mix's figures stay as they were.
+        double now = Now;
+        if (_voice < 0 && _oneShots.Count == 0 && !MainPlaying(now))
+        {
+            _playing = false;
+            return;
+        }
+
         float gain = _volume;
         float pan = 0f;
         float doppler = 1f;
@@ -306,7 +315,6 @@ public sealed class AudioSource : Behaviour
         MixedPan = pan;
         MixedPitch = _pitch * doppler;
 
-        double now = Now;
         if (MainPlaying(now))
         {
             if (_voice < 0)

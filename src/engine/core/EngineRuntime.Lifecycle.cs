@@ -194,6 +194,7 @@ public sealed partial class EngineRuntime
 
         FrameProfile? profile = Profile;
         long before = profile != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+        long started = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         try
         {
             b.CallHook(hook, collision, other);
@@ -203,7 +204,7 @@ public sealed partial class EngineRuntime
             Debug.LogError($"Exception in {hook} of '{b.GameObject.Name}' ({b.GetType().Name}): {e}");
         }
 
-        profile?.ChargeHook(b.GetType(), hook, GC.GetAllocatedBytesForCurrentThread() - before);
+        profile?.ChargeHook(b.GetType(), hook, System.Diagnostics.Stopwatch.GetTimestamp() - started, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     internal void QueueDestroy(GameObject obj, float delay)

@@ -8,7 +8,8 @@ namespace Bumblefest.Engine.Navigation;
 /// of cells (a quarter of the agent radius across by default), finds the ground an agent can stand on
 /// (floor, flat enough, head room), joins neighbouring ground where the step is climbable, erodes it by
 /// the agent radius, and merges what is left into rectangular regions. Runs when a scene loads or a
-/// course is re-baked, never per frame.
+/// course is re-baked, never per frame; the same solids and settings baked again reuse the kept grid
+/// (<see cref="NavBakeCache"/>) and only build the mesh's regions anew.
 /// </summary>
 internal static class NavMeshBaker
 {
@@ -18,14 +19,37 @@ internal static class NavMeshBaker
     private const float MergeGap = 1e-3f;
 
     /// <summary>
-    /// The mesh, or null with the reason in <paramref name="problem"/> (no floor at all, or floor without a
-    /// single walkable cell). <paramref name="note"/> carries a remark worth a warning (a coarser grid).
+    /// The mesh (from the grid <paramref name="cache"/> kept for the same input, if any), or null with the reason
+    /// in <paramref name="problem"/> (no floor at all, or floor without a single walkable cell). <paramref name="note"/> carries a remark worth a warning (a coarser grid).
     /// </summary>
-    public static NavMeshData? Bake(List<NavSolid> solids, NavBakeSettings settings, Transform? root, out string? problem, out string? note)
+    public static NavMeshData? Bake(List<NavSolid> solids, NavBakeSettings settings, Transform? root, NavBakeCache cache, out string? problem, out string? note)
     {
         long t0 = Stopwatch.GetTimestamp();
         problem = null;
-        note = null;
+        NavBakedGrid? grid = cache.Find(solids, settings);
+        if (grid == null)
+        {
+            grid = BakeGrid(solids, settings, out problem);
+            if (grid == null)
+            {
+                note = null;
+                return null;
+            }
+
+            cache.Keep(solids, settings, grid);
+        }
+
+        note = grid.Note;
+        NavMeshData mesh = grid.ToMesh(root, settings);
+        mesh.BakeMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        return mesh;
+    }
+
+    /// <summary>Probes, joins and erodes the solids into a grid; null with the reason in <paramref name="problem"/>.</summary>
+    private static NavBakedGrid? BakeGrid(List<NavSolid> solids, NavBakeSettings settings, out string? problem)
+    {
+        problem = null;
+        string? note = null;
         var probes = new List<NavSolidProbe>(solids.Count);
         float minX = float.PositiveInfinity;
         float minZ = float.PositiveInfinity;
@@ -76,15 +100,13 @@ internal static class NavMeshBaker
         int depth = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cs));
         var grid = new Grid(width, depth, minX, minZ, cs);
         grid.Rasterise(probes, settings);
-        NavMeshData? mesh = grid.Build(root, settings);
-        if (mesh == null)
+        NavBakedGrid? baked = grid.Build(settings, note);
+        if (baked == null)
         {
             problem = $"no walkable cell among {floors} floor solid(s)";
-            return null;
         }
 
-        mesh.BakeMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        return mesh;
+        return baked;
     }
 
     private static bool Finite(in NavSolid s) =>
@@ -210,7 +232,7 @@ internal static class NavMeshBaker
         }
 
         /// <summary>Ground nodes, their joins and the erosion; null when nothing is left to walk on.</summary>
-        public NavMeshData? Build(Transform? root, NavBakeSettings settings)
+        public NavBakedGrid? Build(NavBakeSettings settings, string? note)
         {
             int cells = _width * _depth;
             float step = settings.StepHeight;
@@ -281,7 +303,7 @@ internal static class NavMeshBaker
             }
 
             return any
-                ? new NavMeshData(root, settings, _width, _depth, _originX, _originZ, _cs, cellFirst, nodeY, links, walkable, nodeCells.ToArray())
+                ? new NavBakedGrid(_width, _depth, _originX, _originZ, _cs, cellFirst, nodeY, links, walkable, nodeCells.ToArray()) { Note = note }
                 : null;
         }
 

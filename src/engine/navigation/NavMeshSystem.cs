@@ -59,6 +59,9 @@ public sealed class NavMeshSystem : IEngineSystem
 
     internal IReadOnlyList<NavMeshAgent> Agents => _agents;
 
+    /// <summary>Where bakes keep their grids for the next bake of the same course: the process's, unless a test gives its own.</summary>
+    internal NavBakeCache BakeCache { get; set; } = NavBakeCache.Shared;
+
     /// <summary>The runtime's navigation system, added (baking from the physics colliders) on first use.</summary>
     public static NavMeshSystem For(EngineRuntime runtime)
     {
@@ -434,7 +437,7 @@ public sealed class NavMeshSystem : IEngineSystem
 
         _solids.Clear();
         Source.Collect(root, _solids);
-        NavMeshData? mesh = NavMeshBaker.Bake(_solids, Settings, root, out string? problem, out string? note);
+        NavMeshData? mesh = NavMeshBaker.Bake(_solids, Settings, root, BakeCache, out string? problem, out string? note);
         if (note != null)
         {
             Debug.LogWarning($"Navigation bake of {label}: {note}.");

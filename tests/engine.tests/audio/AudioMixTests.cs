@@ -88,6 +88,37 @@ public class AudioMixTests
         Assert.Equal(1f, s.MixedPitch);
     }
 
+    [Theory]
+    [InlineData("played again")]
+    [InlineData("a one-shot")]
+    public void A_source_left_quiet_while_it_moves_mixes_its_motion_once_it_sounds(string how)
+    {
+        using var rig = new AudioRig();
+        (AudioSource s, _) = Scene(new Vector3(0f, 0f, 9f), 1f);
+        s.DopplerLevel = 1f;
+        s.Stop();
+        for (int i = 0; i < 3; i++)
+        {
+            s.Transform.Position += new Vector3(0f, 0f, -34.3f / 60f);   // 34.3 m/s toward the listener, quiet
+            rig.Step();
+        }
+
+        Assert.Equal(1f, s.MixedPitch);
+        s.Transform.Position += new Vector3(0f, 0f, -34.3f / 60f);
+        if (how == "a one-shot")
+        {
+            s.PlayOneShot(AudioRig.Tone("blip", 1.0), 0.5f);
+        }
+        else
+        {
+            s.Play();
+        }
+
+        rig.Step();
+        Assert.Equal(343f / (343f - 34.3f), s.MixedPitch, 3);
+        Assert.True(s.MixedVolume > 0f);
+    }
+
     [Fact]
     public void A_device_is_told_to_start_set_release_and_stop_voices_in_step_with_the_clock()
     {

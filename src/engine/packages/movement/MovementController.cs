@@ -364,29 +364,30 @@ public abstract class MovementController : Behaviour
         // does not dig into the floor, get thrown out of it and land hard. The lift rides with the turn: setting
         // the position would be a teleport, which starts the body's contacts afresh and refits it in the broad phase.
         float lift = 0f;
-        if (IsGrounded)
+        if (IsGrounded && _capsule != null && !_capsule.IsDestroyed && _capsule.Enabled)
         {
-            lift = LowestPoint(body, current) - LowestPoint(body, next);
+            // The capsule as the body holds it, found once for both rotations.
+            Transform t = _capsule.Transform;
+            Quaternion toBody = Quaternion.Inverse(body.Rotation);
+            Vector3 scale = t.LossyScale;
+            Vector3 centre = t.Position + Vector3.Transform(_capsule.Center * scale, t.Rotation) - body.Position;
+            Vector3 held = Vector3.Transform(centre, toBody);
+            Quaternion heldRotation = toBody * t.Rotation;
+            lift = LowestPoint(held, heldRotation, scale, current) - LowestPoint(held, heldRotation, scale, next);
             lift = lift > 1e-5f ? lift : 0f;
         }
 
         body.TurnInPlace(next, lift);
     }
 
-    /// <summary>Height of the capsule's lowest point above the body's origin, were the body turned to that rotation.</summary>
-    private float LowestPoint(Rigidbody body, Quaternion rotation)
+    /// <summary>
+    /// Height of the capsule's lowest point above the body's origin, were the body turned to that rotation; the
+    /// capsule's centre and rotation are given in the body's frame.
+    /// </summary>
+    private float LowestPoint(Vector3 heldCentre, Quaternion heldRotation, Vector3 scale, Quaternion rotation)
     {
-        if (_capsule == null || _capsule.IsDestroyed || !_capsule.Enabled)
-        {
-            return 0f;
-        }
-
-        Transform t = _capsule.Transform;
-        Quaternion toBody = Quaternion.Inverse(body.Rotation);
-        Vector3 scale = t.LossyScale;
-        Vector3 centre = t.Position + Vector3.Transform(_capsule.Center * scale, t.Rotation) - body.Position;
-        Vector3 turnedCentre = Vector3.Transform(Vector3.Transform(centre, toBody), rotation);
-        return turnedCentre.Y - CapsuleDepth(rotation * (toBody * t.Rotation), scale, out _);
+        Vector3 turnedCentre = Vector3.Transform(heldCentre, rotation);
+        return turnedCentre.Y - CapsuleDepth(rotation * heldRotation, scale, out _);
     }
 
     /// <summary>How far the capsule reaches below its centre at the given world rotation and scale; r is its scaled radius.</summary>
