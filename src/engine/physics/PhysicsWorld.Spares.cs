@@ -13,7 +13,9 @@ public sealed partial class PhysicsWorld
     /// <summary>More than a course's cannons have in flight at once; beyond it a body is removed as before.</summary>
     private const int MaxSpares = 64;
 
+    private static readonly Lock _idGuard = new();
     private static bool _idsUnavailable;
+    private static int _liveWorlds;
 
     private readonly List<PhysicsBody> _spares = new();
 
@@ -63,22 +65,25 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void MakeSpares(int count)
     {
-        if (!TryReadIds(out ulong ids))
+        lock (_idGuard)
         {
-            return;
-        }
+            if (!TryReadIds(out ulong ids))
+            {
+                return;
+            }
 
-        for (int i = 0; i < count && _spares.Count < MaxSpares; i++)
-        {
-            RigidBody body = _world.CreateRigidBody();
-            body.MotionType = MotionType.Dynamic;
-            MakeBodyRoom(body);
-            body.AffectedByGravity = false;
-            body.SetActivationState(false);
-            _spares.Add(PhysicsBody.Spare(this, body));
-        }
+            for (int i = 0; i < count && _spares.Count < MaxSpares; i++)
+            {
+                RigidBody body = _world.CreateRigidBody();
+                body.MotionType = MotionType.Dynamic;
+                MakeBodyRoom(body);
+                body.AffectedByGravity = false;
+                body.SetActivationState(false);
+                _spares.Add(PhysicsBody.Spare(this, body));
+            }
 
-        IdCounter(null) = ids;
+            IdCounter(null) = ids;
+        }
     }
 
     /// <summary>
@@ -90,25 +95,48 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal ColliderShape? ShapeAhead(Collider blank, Collider original)
     {
-        if (!original.Refits || !TryReadIds(out ulong ids))
+        if (!original.Refits)
         {
             return null;
         }
 
-        RigidBodyShape primitive = original.CreatePrimitive(Vector3.One, out Quaternion axis);
-        var shape = new ColliderShape(blank, primitive, JVector.Zero, JMatrix.Identity, Vector3.One) { BuiltVersion = int.MinValue, MadeAhead = true, Axis = axis };
-        IdCounter(null) = ids;
-        return shape;
+        lock (_idGuard)
+        {
+            if (!TryReadIds(out ulong ids))
+            {
+                return null;
+            }
+
+            RigidBodyShape primitive = original.CreatePrimitive(Vector3.One, out Quaternion axis);
+            var shape = new ColliderShape(blank, primitive, JVector.Zero, JMatrix.Identity, Vector3.One) { BuiltVersion = int.MinValue, MadeAhead = true, Axis = axis };
+            IdCounter(null) = ids;
+            return shape;
+        }
     }
 
     /// <summary>
-    /// The library's next-id counter, which things made ahead put back. Without it (the library changed) nothing is
-    /// made ahead, since ids drawn early would renumber every later body and shape; one warning says so.
+    /// Counts physics worlds alive in the process; a world comes in before it makes anything of the library's.
+    /// Taken under the same lock as things made ahead, so no world starts drawing ids while one is put back.
+    /// </summary>
+    private static void CountLiveWorld(int change)
+    {
+        lock (_idGuard)
+        {
+            _liveWorlds += change;
+        }
+    }
+
+    /// <summary>
+    /// The library's next-id counter, which things made ahead put back (called under <see cref="_idGuard"/>). The
+    /// counter is shared by every world of the process, so it is put back only while this world is the only one:
+    /// with another alive (tests, a warm-up beside the game) a put-back could hand out an id that world already
+    /// drew, and nothing is made ahead. Without the counter (the library changed) nothing is made ahead either,
+    /// since ids drawn early would renumber every later body and shape; one warning says so.
     /// </summary>
     private static bool TryReadIds(out ulong ids)
     {
         ids = 0;
-        if (_idsUnavailable)
+        if (_idsUnavailable || _liveWorlds != 1)
         {
             return false;
         }

@@ -79,6 +79,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             };
         }
 
+        CountLiveWorld(+1);
         _world = new World
         {
             SubstepCount = settings.Substeps,
@@ -165,6 +166,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _staticLinks.Clear();
         _staticByObject.Clear();
         _world.Dispose();
+        CountLiveWorld(-1);
     }
 
     private static void Detach(PhysicsBody link)
