@@ -12,9 +12,9 @@ internal sealed class WindowFixture : IDisposable
     public WindowFixture(int width = 640, int height = 360, bool attach = true)
     {
         Shader.ResetGlobals();
+        // Opened before the runner listens, so a failed first try is not counted as the test's error.
+        Window = OpenWindow(width, height);
         Runner = new EngineRunner();
-        Window = GameWindow.Open(new WindowOptions { Width = width, Height = height, Hidden = true, VSync = false })
-            ?? throw new InvalidOperationException("The test window did not open.");
         if (attach)
         {
             Window.Attach(Runner.Runtime);
@@ -22,6 +22,29 @@ internal sealed class WindowFixture : IDisposable
     }
 
     public EngineRunner Runner { get; }
+
+    /// <summary>
+    /// Opens the hidden window, trying again a moment later: while another test process creates its context on
+    /// the same X server, context creation now and then fails (about one full run in four).
+    /// </summary>
+    private static GameWindow OpenWindow(int width, int height)
+    {
+        var options = new WindowOptions { Width = width, Height = height, Hidden = true, VSync = false };
+        for (int attempt = 1; ; attempt++)
+        {
+            if (GameWindow.Open(options) is { } window)
+            {
+                return window;
+            }
+
+            if (attempt == 3)
+            {
+                throw new InvalidOperationException("The test window did not open in three tries.");
+            }
+
+            Thread.Sleep(200);
+        }
+    }
 
     public GameWindow Window { get; }
 
