@@ -49,6 +49,9 @@ public sealed class ProgressPanel : Behaviour
         _fields = Texts(n, i => string.Create(CultureInfo.InvariantCulture, $"{i} of {n} in play"));
         bool withField = (_shows & MatchProgress.Field) != 0;
         _places = Texts(n, i => withField ? ResultText.Ordinal(i) + " place" : string.Create(CultureInfo.InvariantCulture, $"{ResultText.Ordinal(i)} of {n}"));
+        Reserve(round, _rounds);
+        Reserve(field, _fields);
+        Reserve(place, _places);
         bool first = (_shows & (MatchProgress.Rounds | MatchProgress.Place)) != 0;
         round?.GameObject.SetActive((_shows & MatchProgress.Rounds) != 0);
         field?.GameObject.SetActive(withField);
@@ -118,6 +121,18 @@ public sealed class ProgressPanel : Behaviour
 
         shown = value;
         label.Text = texts[Math.Clamp(value, 0, texts.Length - 1)];
+    }
+
+    /// <summary>Room in the label for its longest text, so a longer line later in the match allocates nothing.</summary>
+    private static void Reserve(Label? label, string[] texts)
+    {
+        int longest = 0;
+        foreach (string t in texts)
+        {
+            longest = Math.Max(longest, t.Length);
+        }
+
+        label?.Reserve(longest);
     }
 
     /// <summary>Texts for the values 0 to <paramref name="max"/>.</summary>
