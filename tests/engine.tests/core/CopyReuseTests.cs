@@ -134,6 +134,26 @@ public sealed class CopyReuseTests : IDisposable
     }
 
     [Fact]
+    public void Nothing_is_made_ahead_while_another_physics_world_lives()
+    {
+        // The library's id counter is the process's: put back while another world draws, it would hand that
+        // world's ids out twice.
+        (GameObject template, _) = ShotTemplate(reuse: true);
+        PhysicsWorld world = _run.Runtime.GetSystem<PhysicsWorld>()!;
+        using (var other = new PhysicsWorld())
+        {
+            template.KeepCopiesReady(2);
+            Engine.Physics.Physics.KeepBodiesReady(2);
+            Assert.Equal(0, world.SpareCount);
+            _run.Step(SettleFrames);
+            Assert.False(Fire(template).GetComponent<SphereCollider>()!.Shape!.MadeAhead);
+        }
+
+        Engine.Physics.Physics.KeepBodiesReady(2);
+        Assert.Equal(2, world.SpareCount);
+    }
+
+    [Fact]
     public void A_reused_copy_has_every_field_of_every_object_and_component_as_a_new_copy_has()
     {
         (GameObject template, GameObject world) = ShotTemplate(reuse: true);
