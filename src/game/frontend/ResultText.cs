@@ -36,35 +36,26 @@ public static class ResultText
     /// <summary>Writes <see cref="Line"/> into <paramref name="into"/>; returns the characters written.</summary>
     public static int WriteLine(MatchResult r, Span<char> into)
     {
+        // The time as the clock writes it (MatchClock.Format), in two numbers: "1:15".
         int s = Math.Max(0, r.Seconds);
         int minutes = s / 60;
         int seconds = s % 60;
+        bool race = r.Mode == MatchModes.ObstacleCourse || r.Mode == MatchModes.FruitDrop;
+        bool memory = r.Mode == MatchModes.MemoryFloor;
+        string? outAfter = memory ? (r.Won ? "Every round survived in " : "Fell through after ")
+            : (race || r.Mode == MatchModes.SpinningJump) && !r.Won ? "Fell off after " : null;
         int n;
-        if (r.Mode == MatchModes.ObstacleCourse || r.Mode == MatchModes.FruitDrop)
+        if (outAfter != null)
         {
-            if (r.Won)
-            {
-                into.TryWrite(CultureInfo.InvariantCulture, $"Finished {r.Place}{Suffix(r.Place)} of {r.Left} in {minutes}:{seconds:00}", out n);
-            }
-            else
-            {
-                into.TryWrite(CultureInfo.InvariantCulture, $"Fell off after {minutes}:{seconds:00} - {r.Left} of {r.Field} still in", out n);
-            }
+            into.TryWrite(CultureInfo.InvariantCulture, $"{outAfter}{minutes}:{seconds:00} - {r.Left} of {r.Field} still in", out n);
         }
-        else if (r.Mode == MatchModes.MemoryFloor)
+        else if (race)
         {
-            into.TryWrite(CultureInfo.InvariantCulture, $"{(r.Won ? "Every round survived in " : "Fell through after ")}{minutes}:{seconds:00} - {r.Left} of {r.Field} still in", out n);
+            into.TryWrite(CultureInfo.InvariantCulture, $"Finished {r.Place}{Suffix(r.Place)} of {r.Left} in {minutes}:{seconds:00}", out n);
         }
         else if (r.Mode == MatchModes.SpinningJump)
         {
-            if (r.Won)
-            {
-                into.TryWrite(CultureInfo.InvariantCulture, $"Every bot fell off - {minutes}:{seconds:00}", out n);
-            }
-            else
-            {
-                into.TryWrite(CultureInfo.InvariantCulture, $"Fell off after {minutes}:{seconds:00} - {r.Left} of {r.Field} still in", out n);
-            }
+            into.TryWrite(CultureInfo.InvariantCulture, $"Every bot fell off - {minutes}:{seconds:00}", out n);
         }
         else if (r.Mode.Tags)
         {
